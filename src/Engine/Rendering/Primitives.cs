@@ -1,0 +1,267 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The built-in shapes, centred on the origin: a unit cube, a sphere of diameter 1, a cylinder and a
+/// capsule of height 2 and radius 0.5, a 10x10 plane facing up and a unit quad facing -Z.
+/// Front faces wind counter-clockwise seen from outside.
+/// </summary>
+public static class Primitives
+{
+    static readonly Dictionary<PrimitiveType, Mesh> Cache = new();
+
+    /// <summary>The shared mesh of a shape; do not edit it.</summary>
+    public static Mesh Get(PrimitiveType type)
+    {
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(type, out var mesh))
+            {
+                mesh = type switch
+                {
+                    PrimitiveType.Cube => Box(Vector3.One),
+                    PrimitiveType.Sphere => Sphere(0.5f, 16, 12),
+                    PrimitiveType.Cylinder => Cylinder(0.5f, 2f, 20),
+                    PrimitiveType.Capsule => Capsule(0.5f, 2f, 16, 8),
+                    PrimitiveType.Plane => Plane(10f, 10f),
+                    _ => Quad(1f, 1f),
+                };
+                mesh.name = type.ToString();
+                Cache[type] = mesh;
+            }
+
+            return mesh;
+        }
+    }
+
+    public static Mesh Box(Vector3 size)
+    {
+        var h = size / 2f;
+        var b = new MeshBuilder();
+        Face(b, new Vector3(0, 0, h.Z), new Vector3(-h.X, 0, 0), new Vector3(0, h.Y, 0));
+        Face(b, new Vector3(0, 0, -h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0));
+        Face(b, new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0));
+        Face(b, new Vector3(-h.X, 0, 0), new Vector3(0, 0, -h.Z), new Vector3(0, h.Y, 0));
+        Face(b, new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z));
+        Face(b, new Vector3(0, -h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, -h.Z));
+        return b.ToMesh();
+    }
+
+    /// <summary>One side of a box: centre c (also its outward direction) and half axes u and v.</summary>
+    static void Face(MeshBuilder b, Vector3 c, Vector3 u, Vector3 v)
+    {
+        var n = Vector3.Normalize(c);
+        var i = b.Vertex(c - u - v, n, new Vector2(0, 0));
+        b.Vertex(c + u - v, n, new Vector2(1, 0));
+        b.Vertex(c + u + v, n, new Vector2(1, 1));
+        b.Vertex(c - u + v, n, new Vector2(0, 1));
+        b.QuadOutward(i, i + 1, i + 2, i + 3, n);
+    }
+
+    public static Mesh Sphere(float radius, int segments, int rings)
+    {
+        var b = new MeshBuilder();
+        for (var r = 0; r <= rings; r++)
+        {
+            var phi = MathF.PI * r / rings;
+            for (var s = 0; s <= segments; s++)
+            {
+                var theta = 2f * MathF.PI * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                b.Vertex(n * radius, n, new Vector2((float)s / segments, (float)r / rings));
+            }
+        }
+
+        for (var r = 0; r < rings; r++)
+        {
+            for (var s = 0; s < segments; s++)
+            {
+                var a = r * (segments + 1) + s;
+                var c = a + segments + 1;
+                b.TriangleOutward(a, c, a + 1);
+                b.TriangleOutward(a + 1, c, c + 1);
+            }
+        }
+
+        return b.ToMesh();
+    }
+
+    public static Mesh Cylinder(float radius, float height, int segments)
+    {
+        var b = new MeshBuilder();
+        var h = height / 2f;
+        for (var s = 0; s <= segments; s++)
+        {
+            var theta = 2f * MathF.PI * s / segments;
+            var n = new Vector3(MathF.Cos(theta), 0, MathF.Sin(theta));
+            b.Vertex(n * radius + new Vector3(0, -h, 0), n, new Vector2((float)s / segments, 0));
+            b.Vertex(n * radius + new Vector3(0, h, 0), n, new Vector2((float)s / segments, 1));
+        }
+
+        for (var s = 0; s < segments; s++)
+        {
+            var i = s * 2;
+            b.TriangleOutward(i, i + 1, i + 2);
+            b.TriangleOutward(i + 2, i + 1, i + 3);
+        }
+
+        Cap(b, radius, h, segments, 1f);
+        Cap(b, radius, -h, segments, -1f);
+        return b.ToMesh();
+    }
+
+    static void Cap(MeshBuilder b, float radius, float y, int segments, float dir)
+    {
+        var n = new Vector3(0, dir, 0);
+        var centre = b.Vertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
+        for (var s = 0; s <= segments; s++)
+        {
+            var theta = 2f * MathF.PI * s / segments;
+            b.Vertex(new Vector3(MathF.Cos(theta) * radius, y, MathF.Sin(theta) * radius), n, new Vector2(0.5f + MathF.Cos(theta) / 2, 0.5f + MathF.Sin(theta) / 2));
+        }
+
+        for (var s = 0; s < segments; s++)
+            b.TriangleFacing(centre, centre + 1 + s, centre + 2 + s, n);
+    }
+
+    public static Mesh Capsule(float radius, float height, int segments, int capRings)
+    {
+        var b = new MeshBuilder();
+        var half = MathF.Max(0f, height / 2f - radius);
+        var rows = new List<(float y, float ringRadius, float ny)>();
+        for (var r = 0; r <= capRings; r++)
+        {
+            var phi = MathF.PI / 2f * r / capRings;
+            rows.Add((half + MathF.Cos(phi) * radius, MathF.Sin(phi) * radius, MathF.Cos(phi)));
+        }
+
+        for (var r = 0; r <= capRings; r++)
+        {
+            var phi = MathF.PI / 2f + MathF.PI / 2f * r / capRings;
+            rows.Add((-half + MathF.Cos(phi) * radius, MathF.Sin(phi) * radius, MathF.Cos(phi)));
+        }
+
+        for (var r = 0; r < rows.Count; r++)
+        {
+            var (y, rr, ny) = rows[r];
+            var nr = MathF.Sqrt(MathF.Max(0f, 1f - ny * ny));
+            for (var s = 0; s <= segments; s++)
+            {
+                var theta = 2f * MathF.PI * s / segments;
+                var dir = new Vector3(MathF.Cos(theta), 0, MathF.Sin(theta));
+                b.Vertex(dir * rr + new Vector3(0, y, 0), Vector3.Normalize(dir * nr + new Vector3(0, ny, 0) + new Vector3(0, 1e-6f, 0)), new Vector2((float)s / segments, (float)r / (rows.Count - 1)));
+            }
+        }
+
+        for (var r = 0; r < rows.Count - 1; r++)
+        {
+            for (var s = 0; s < segments; s++)
+            {
+                var a = r * (segments + 1) + s;
+                var c = a + segments + 1;
+                b.TriangleOutward(a, c, a + 1);
+                b.TriangleOutward(a + 1, c, c + 1);
+            }
+        }
+
+        return b.ToMesh();
+    }
+
+    public static Mesh Plane(float width, float depth)
+    {
+        var b = new MeshBuilder();
+        var n = Vector3.UnitY;
+        var i = b.Vertex(new Vector3(-width / 2, 0, -depth / 2), n, new Vector2(0, 0));
+        b.Vertex(new Vector3(width / 2, 0, -depth / 2), n, new Vector2(1, 0));
+        b.Vertex(new Vector3(width / 2, 0, depth / 2), n, new Vector2(1, 1));
+        b.Vertex(new Vector3(-width / 2, 0, depth / 2), n, new Vector2(0, 1));
+        b.QuadOutward(i, i + 1, i + 2, i + 3, n);
+        return b.ToMesh();
+    }
+
+    public static Mesh Quad(float width, float height)
+    {
+        var b = new MeshBuilder();
+        var n = -Vector3.UnitZ;
+        var i = b.Vertex(new Vector3(-width / 2, -height / 2, 0), n, new Vector2(0, 0));
+        b.Vertex(new Vector3(width / 2, -height / 2, 0), n, new Vector2(1, 0));
+        b.Vertex(new Vector3(width / 2, height / 2, 0), n, new Vector2(1, 1));
+        b.Vertex(new Vector3(-width / 2, height / 2, 0), n, new Vector2(0, 1));
+        b.QuadOutward(i, i + 1, i + 2, i + 3, n);
+        return b.ToMesh();
+    }
+}
+
+/// <summary>Collects vertices and triangles; winds each triangle so its front faces the given normal.</summary>
+public sealed class MeshBuilder
+{
+    readonly List<Vector3> positions = new();
+    readonly List<Vector3> normals = new();
+    readonly List<Vector2> uvs = new();
+    readonly List<Color> colors = new();
+    readonly List<ushort> indices = new();
+    bool hasColors;
+
+    public int VertexCount => positions.Count;
+
+    public int Vertex(Vector3 position, Vector3 normal, Vector2 uv = default, Color? color = null)
+    {
+        if (color.HasValue)
+            hasColors = true;
+        positions.Add(position);
+        normals.Add(normal);
+        uvs.Add(uv);
+        colors.Add(color ?? Color.white);
+        return positions.Count - 1;
+    }
+
+    /// <summary>Adds a triangle wound counter-clockwise when seen from the side <paramref name="facing"/> points to.</summary>
+    public void TriangleFacing(int a, int b, int c, Vector3 facing)
+    {
+        var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+        if (Vector3.Dot(face, facing) < 0f)
+            (b, c) = (c, b);
+        indices.Add((ushort)a);
+        indices.Add((ushort)b);
+        indices.Add((ushort)c);
+    }
+
+    /// <summary>A triangle facing along its vertices' average normal.</summary>
+    public void TriangleOutward(int a, int b, int c) => TriangleFacing(a, b, c, normals[a] + normals[b] + normals[c]);
+
+    public void QuadOutward(int a, int b, int c, int d, Vector3 facing)
+    {
+        TriangleFacing(a, b, c, facing);
+        TriangleFacing(a, c, d, facing);
+    }
+
+    /// <summary>Appends another mesh placed by <paramref name="transform"/> and tinted.</summary>
+    public void Append(Mesh mesh, Matrix4x4 transform, Color tint)
+    {
+        var offset = positions.Count;
+        for (var i = 0; i < mesh.vertices.Length; i++)
+        {
+            var n = mesh.normals.Length > i ? Vector3.TransformNormal(mesh.normals[i], transform).normalized : Vector3.UnitY;
+            var color = (mesh.colors != null ? mesh.colors[i] : Color.white) * tint;
+            Vertex(Vector3.Transform(mesh.vertices[i], transform), n, mesh.uv != null && mesh.uv.Length > i ? mesh.uv[i] : default, color);
+        }
+
+        foreach (var t in mesh.triangles)
+            indices.Add((ushort)(t + offset));
+    }
+
+    public Mesh ToMesh()
+    {
+        if (positions.Count > ushort.MaxValue)
+            throw new InvalidOperationException("A mesh holds at most 65535 vertices");
+        return new Mesh
+        {
+            vertices = positions.ToArray(),
+            normals = normals.ToArray(),
+            uv = uvs.ToArray(),
+            colors = hasColors ? colors.ToArray() : null,
+            triangles = indices.ToArray(),
+        };
+    }
+}

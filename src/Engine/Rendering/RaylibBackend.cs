@@ -1,0 +1,291 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine;
+
+/// <summary>
+/// The desktop window. The engine's world is Y-up with +Z forward and +X right; raylib's GL space
+/// is right-handed, so everything is drawn through a Z mirror (and with face culling off, since the
+/// mirror turns the winding around).
+/// </summary>
+internal sealed unsafe class RaylibBackend : IHostBackend
+{
+    static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    readonly List<MeshRenderer> transparentQueue = new();
+    Shader shader;
+    Material material;
+    int locLightDir, locLightColor, locAmbientSky, locAmbientGround, locFogColor, locFogRange, locFogOn;
+    string? pendingScreenshot;
+    bool wasMinimized;
+    bool wasFocused = true;
+    bool firstFrame = true;
+
+    public RaylibBackend(HostOptions options)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.HiddenWindow)
+            flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        LoadShader();
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    public int RefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+
+    public bool IsWindowed => true;
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    public float NextDelta()
+    {
+        if (firstFrame)
+        {
+            firstFrame = false;
+            return 1f / 60f;
+        }
+
+        return Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+    }
+
+    public void Poll(InputState input, EngineHost host)
+    {
+        var minimized = Raylib.IsWindowMinimized();
+        if (minimized != wasMinimized)
+        {
+            wasMinimized = minimized;
+            host.SendPause(minimized);
+        }
+
+        var focused = Raylib.IsWindowFocused();
+        if (focused != wasFocused)
+        {
+            wasFocused = focused;
+            host.SendFocus(focused);
+            if (!minimized)
+                host.SendPause(!focused);
+        }
+
+        var mouse = Raylib.GetMousePosition();
+        input.SetMousePosition(new Vector2(mouse.X, Height - mouse.Y));
+        for (var b = 0; b < 3; b++)
+        {
+            if (Raylib.IsMouseButtonPressed((MouseButton)b))
+                input.PressMouse(b);
+            if (Raylib.IsMouseButtonReleased((MouseButton)b))
+                input.ReleaseMouse(b);
+        }
+
+        input.AddScroll(Raylib.GetMouseWheelMove());
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            input.PressKey(KeyCode.Escape);
+        if (Raylib.IsKeyPressed(KeyboardKey.Space))
+            input.PressKey(KeyCode.Space);
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter))
+            input.PressKey(KeyCode.Return);
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace))
+            input.PressKey(KeyCode.Backspace);
+        if (Raylib.IsKeyPressed(KeyboardKey.F1))
+            input.PressKey(KeyCode.F1);
+        if (Raylib.IsKeyPressed(KeyboardKey.F2))
+            input.PressKey(KeyCode.F2);
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            input.PressKey(KeyCode.F12);
+        if (Raylib.IsKeyPressed(KeyboardKey.Grave))
+            input.PressKey(KeyCode.Tilde);
+    }
+
+    public void Render(World world, EngineHost host)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRl(RenderSettings.skyColor));
+        var registry = world.Systems.Find<RenderRegistry>();
+        var camera = Camera.main;
+        var context = new RenderContext(camera, Width, Height);
+        if (camera != null)
+        {
+            BeginCamera(camera);
+            SetLighting(registry, camera);
+            Rlgl.DisableBackfaceCulling();
+            if (registry != null)
+                DrawRenderers(registry, camera);
+            world.Systems.RenderWorld(context);
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
+        }
+
+        world.Systems.RenderOverlay(context);
+        if (pendingScreenshot != null)
+        {
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(image, pendingScreenshot);
+            Raylib.UnloadImage(image);
+            pendingScreenshot = null;
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    public void SetTargetFrameRate(int fps) => Raylib.SetTargetFPS(fps > 0 ? fps : 60);
+
+    public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+    public bool CaptureScreenshot(string path, World world, EngineHost host)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        pendingScreenshot = full;
+        host.Step();
+        return File.Exists(full);
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(shader);
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>Draws a mesh with the scene shader at a world placement (engine space).</summary>
+    internal void DrawMesh(Mesh mesh, Matrix4x4 world, Color color)
+    {
+        var gpu = Upload(mesh);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+        Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(world * Mirror));
+    }
+
+    void DrawRenderers(RenderRegistry registry, Camera camera)
+    {
+        transparentQueue.Clear();
+        foreach (var r in registry.Renderers)
+        {
+            if (r.mesh == null || !r.isActiveAndEnabled)
+                continue;
+            if (r.transparent || r.color.a < 0.999f)
+            {
+                transparentQueue.Add(r);
+                continue;
+            }
+
+            DrawMesh(r.mesh, r.transform.localToWorldMatrix, r.color);
+        }
+
+        if (transparentQueue.Count == 0)
+            return;
+        var eye = camera.transform.position;
+        transparentQueue.Sort((a, b) => Vector3.DistanceSquared(b.transform.position, eye).CompareTo(Vector3.DistanceSquared(a.transform.position, eye)));
+        Rlgl.DisableDepthMask();
+        foreach (var r in transparentQueue)
+            DrawMesh(r.mesh!, r.transform.localToWorldMatrix, r.color);
+        Rlgl.EnableDepthMask();
+    }
+
+    static void BeginCamera(Camera camera)
+    {
+        var t = camera.transform;
+        var pos = t.position;
+        var cam = new Camera3D
+        {
+            Position = MirrorPoint(pos),
+            Target = MirrorPoint(pos + t.forward),
+            Up = MirrorPoint(t.up),
+            FovY = camera.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
+        Raylib.BeginMode3D(cam);
+    }
+
+    void SetLighting(RenderRegistry? registry, Camera camera)
+    {
+        var dir = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+        var lightColor = new Vector3(1f, 0.97f, 0.9f);
+        if (registry != null)
+        {
+            foreach (var l in registry.Lights)
+            {
+                if (!l.isActiveAndEnabled)
+                    continue;
+                dir = l.transform.forward;
+                lightColor = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+                break;
+            }
+        }
+
+        SetVec3(locLightDir, MirrorPoint(dir));
+        SetVec3(locLightColor, lightColor);
+        SetVec3(locAmbientSky, Rgb(RenderSettings.ambientSkyColor));
+        SetVec3(locAmbientGround, Rgb(RenderSettings.ambientGroundColor));
+        Raylib.SetShaderValue(shader, locFogColor, RenderSettings.fogColor.ToVector4(), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, locFogRange, new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, locFogOn, RenderSettings.fog ? 1f : 0f, ShaderUniformDataType.Float);
+        SetVec3(shader.Locs[(int)ShaderLocationIndex.VectorView], MirrorPoint(camera.transform.position));
+    }
+
+    void LoadShader()
+    {
+        shader = Raylib.LoadShaderFromMemory(SceneShader.Vertex, SceneShader.Fragment);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(shader, "viewPos");
+        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        locAmbientSky = Raylib.GetShaderLocation(shader, "ambientSky");
+        locAmbientGround = Raylib.GetShaderLocation(shader, "ambientGround");
+        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        locFogOn = Raylib.GetShaderLocation(shader, "fogOn");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    static Raylib_cs.Mesh Upload(Mesh mesh)
+    {
+        if (mesh.GpuHandle is GpuMesh cached && mesh.GpuVersion == mesh.Version)
+            return cached.Mesh;
+        if (mesh.GpuHandle is GpuMesh old)
+            Raylib.UnloadMesh(old.Mesh);
+        var m = new Raylib_cs.Mesh(mesh.vertices.Length, mesh.triangles.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocIndices();
+        mesh.vertices.AsSpan().CopyTo(m.VerticesAs<Vector3>());
+        var normals = m.NormalsAs<Vector3>();
+        for (var i = 0; i < mesh.vertices.Length; i++)
+            normals[i] = i < mesh.normals.Length ? mesh.normals[i] : Vector3.UnitY;
+        mesh.triangles.AsSpan().CopyTo(m.IndicesAs<ushort>());
+        if (mesh.colors != null)
+        {
+            m.AllocColors();
+            var colors = m.ColorsAs<RlColor>();
+            for (var i = 0; i < mesh.colors.Length; i++)
+                colors[i] = ToRl(mesh.colors[i]);
+        }
+
+        Raylib.UploadMesh(ref m, false);
+        mesh.GpuHandle = new GpuMesh(m);
+        mesh.GpuVersion = mesh.Version;
+        return m;
+    }
+
+    sealed record GpuMesh(Raylib_cs.Mesh Mesh);
+
+    void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+
+    static Vector3 MirrorPoint(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    internal static RlColor ToRl(Color c) => new(
+        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+}

@@ -1,0 +1,196 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Engine;
+
+/// <summary>
+/// Loads assets by path, like "Prefab/Maps/Start Map 3" or "Database/Lucky Spin Table".
+/// A path names either a registered template builder (objects built in code) or a file under
+/// the content folder: "path.json" read into the asked type, or any "path.*" as a <see cref="TextAsset"/>.
+/// Loaded assets are cached per host.
+/// </summary>
+public static class Resources
+{
+    static readonly Dictionary<string, Func<GameObject>> Builders = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Func<object>> AssetFactories = new(StringComparer.Ordinal);
+    static string? contentRoot;
+
+    static readonly JsonSerializerOptions Json = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString | JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    /// <summary>Options used to read JSON assets (fields included, enums by name).</summary>
+    public static JsonSerializerOptions JsonOptions => Json;
+
+    /// <summary>The folder that holds authored data; found next to the program or up from it.</summary>
+    public static string ContentRoot
+    {
+        get => contentRoot ??= FindContentRoot();
+        set => contentRoot = value;
+    }
+
+    /// <summary>Registers the code that builds the template at <paramref name="path"/>.</summary>
+    public static void RegisterTemplate(string path, Func<GameObject> build) => Builders[Normalize(path)] = build;
+
+    /// <summary>Registers a data asset made in code (it wins over a file of the same path).</summary>
+    public static void RegisterAsset(string path, Func<object> create) => AssetFactories[Normalize(path)] = create;
+
+    /// <summary>The asset at the path as T, or null (with nothing logged) when there is none.</summary>
+    public static T? Load<T>(string path)
+        where T : class
+    {
+        var key = Normalize(path);
+        var host = EngineHost.Require();
+        var templates = host.World.Templates;
+        if (typeof(T) == typeof(GameObject) || typeof(Component).IsAssignableFrom(typeof(T)) || typeof(T).IsInterface)
+        {
+            var template = LoadTemplate(key, templates);
+            if (template == null)
+                return null;
+            return template as T ?? template.GetComponent<T>();
+        }
+
+        var cacheKey = key + "|" + typeof(T).FullName;
+        if (templates.TryGet(cacheKey, out var cached))
+            return cached as T;
+        var asset = LoadAsset(key, typeof(T));
+        if (asset is EngineObject eo && string.IsNullOrEmpty(eo.name))
+            eo.name = Path.GetFileName(key);
+        if (asset != null)
+            templates.Store(cacheKey, asset);
+        return asset as T;
+    }
+
+    public static object? Load(string path, Type type)
+    {
+        var method = typeof(Resources).GetMethod(nameof(Load), 1, [typeof(string)])!.MakeGenericMethod(type);
+        return method.Invoke(null, [path]);
+    }
+
+    /// <summary>Every asset of type T directly under <paramref name="folder"/>, ordered by path.</summary>
+    public static T[] LoadAll<T>(string folder)
+        where T : class
+    {
+        var prefix = Normalize(folder).TrimEnd('/') + "/";
+        var paths = new SortedSet<string>(StringComparer.Ordinal);
+        var isObject = typeof(T) == typeof(GameObject) || typeof(Component).IsAssignableFrom(typeof(T));
+        foreach (var p in isObject ? (IEnumerable<string>)Builders.Keys : AssetFactories.Keys)
+        {
+            if (p.StartsWith(prefix, StringComparison.Ordinal) && p.IndexOf('/', prefix.Length) < 0)
+                paths.Add(p);
+        }
+
+        var dir = Path.Combine(ContentRoot, prefix.TrimEnd('/'));
+        if (!isObject && Directory.Exists(dir))
+        {
+            foreach (var file in Directory.GetFiles(dir, "*.json"))
+                paths.Add(prefix + Path.GetFileNameWithoutExtension(file));
+        }
+
+        var result = new List<T>();
+        foreach (var p in paths)
+        {
+            var asset = Load<T>(p);
+            if (asset != null)
+                result.Add(asset);
+        }
+
+        return result.ToArray();
+    }
+
+    /// <summary>The full path of a content file, or null when it does not exist.</summary>
+    public static string? ContentFile(string relativePath)
+    {
+        var full = Path.GetFullPath(Path.Combine(ContentRoot, relativePath));
+        var root = Path.GetFullPath(ContentRoot);
+        if (!full.StartsWith(root, StringComparison.Ordinal))
+            return null;
+        return File.Exists(full) ? full : null;
+    }
+
+    public static void UnloadUnusedAssets()
+    {
+    }
+
+    static GameObject? LoadTemplate(string key, TemplateRegistry templates)
+    {
+        if (templates.TryGet(key, out var cached))
+            return cached as GameObject;
+        if (!Builders.TryGetValue(key, out var build))
+            return null;
+        var template = templates.Build(build);
+        templates.Store(key, template);
+        return template;
+    }
+
+    static object? LoadAsset(string key, Type type)
+    {
+        if (AssetFactories.TryGetValue(key, out var factory))
+            return factory();
+        if (type == typeof(TextAsset))
+        {
+            var file = FindAnyFile(key);
+            if (file == null)
+                return null;
+            var bytes = File.ReadAllBytes(file);
+            return new TextAsset(System.Text.Encoding.UTF8.GetString(bytes), bytes);
+        }
+
+        var json = ContentFile(key + ".json");
+        if (json == null)
+            return null;
+        try
+        {
+            using var stream = File.OpenRead(json);
+            return JsonSerializer.Deserialize(stream, type, Json);
+        }
+        catch (JsonException e)
+        {
+            Debug.LogError($"Asset '{key}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    static string? FindAnyFile(string key)
+    {
+        var dir = Path.GetDirectoryName(Path.Combine(ContentRoot, key));
+        var name = Path.GetFileName(key);
+        if (dir == null || !Directory.Exists(dir))
+            return null;
+        foreach (var file in Directory.GetFiles(dir, name + ".*"))
+            return ContentFile(Path.GetRelativePath(ContentRoot, file));
+        return null;
+    }
+
+    static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
+
+    static string FindContentRoot()
+    {
+        var env = Environment.GetEnvironmentVariable("CROWDCLASH_CONTENT_DIR");
+        if (!string.IsNullOrWhiteSpace(env) && Directory.Exists(env))
+            return Path.GetFullPath(env);
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(beside))
+            return beside;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Game.slnx")))
+                return candidate;
+        }
+
+        return beside;
+    }
+
+    internal static void ResetRegistrations()
+    {
+        Builders.Clear();
+        AssetFactories.Clear();
+    }
+}

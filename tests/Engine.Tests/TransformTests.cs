@@ -1,0 +1,109 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests;
+
+public sealed class TransformTests : HostTest
+{
+    [Fact]
+    public void Reparenting_keeps_the_world_placement_unless_asked_not_to()
+    {
+        var parent = new GameObject("parent").transform;
+        parent.position = new Vector3(10, 0, 5);
+        parent.rotation = Rotation.Euler(0, 90, 0);
+        parent.localScale = new Vector3(2, 2, 2);
+        var child = new GameObject("child").transform;
+        child.position = new Vector3(1, 2, 3);
+        child.rotation = Rotation.Euler(0, 45, 0);
+
+        child.SetParent(parent);
+        AssertClose(new Vector3(1, 2, 3), child.position);
+        Assert.True(Rotation.Angle(Rotation.Euler(0, 45, 0), child.rotation) < 0.01f);
+        AssertClose(Vector3.One, child.lossyScale);
+
+        child.SetParent(null, worldPositionStays: false);
+        AssertClose(child.localPosition, child.position);
+    }
+
+    [Fact]
+    public void A_yaw_of_90_degrees_turns_forward_into_right()
+    {
+        var t = new GameObject("t").transform;
+        t.rotation = Rotation.Euler(0, 90, 0);
+        AssertClose(Vector3.UnitX, t.forward);
+        AssertClose(-Vector3.UnitZ, t.right);
+        AssertClose(new Vector3(0, 90, 0), t.eulerAngles);
+    }
+
+    [Fact]
+    public void Moving_a_parent_moves_the_cached_world_position_of_its_children()
+    {
+        var parent = new GameObject("parent").transform;
+        var child = new GameObject("child").transform;
+        child.SetParent(parent);
+        child.localPosition = new Vector3(0, 0, 1);
+        _ = child.position;
+        parent.position = new Vector3(5, 0, 0);
+        AssertClose(new Vector3(5, 0, 1), child.position);
+    }
+
+    [Fact]
+    public void Instantiate_copies_authored_fields_and_maps_references_inside_the_clone()
+    {
+        var template = new GameObject("template");
+        var holder = template.AddComponent<Holder>();
+        var part = new GameObject("part");
+        part.transform.SetParent(template.transform);
+        holder.Target = part.transform;
+        holder.Speed = 3;
+        holder.Numbers.Add(1);
+        holder.SetSecret(7);
+        var outside = new GameObject("outside");
+        holder.Outside = outside;
+
+        var clone = EngineObject.Instantiate(holder, new Vector3(1, 0, 0), Quaternion.Identity);
+
+        Assert.NotSame(holder, clone);
+        Assert.Equal("template(Clone)", clone.name);
+        Assert.Equal(3, clone.Speed);
+        Assert.Equal([1], clone.Numbers);
+        Assert.NotSame(holder.Numbers, clone.Numbers);
+        Assert.Equal(7, clone.Secret);
+        Assert.Equal(0, clone.Scratch);
+        Assert.Same(clone.transform.GetChild(0), clone.Target);
+        Assert.Same(outside, clone.Outside);
+        Assert.Equal(1, clone.Awakes);
+        AssertClose(new Vector3(1, 0, 0), clone.transform.position);
+    }
+
+    sealed class Holder : Component
+    {
+        public Transform? Target;
+        public GameObject? Outside;
+        public int Speed;
+        public List<int> Numbers = new();
+        public int Scratch;
+        [NonSerialized]
+        public int Awakes;
+
+        [SerializeField]
+        int secret;
+
+        public int Secret => secret;
+
+        public void SetSecret(int v)
+        {
+            secret = v;
+            Scratch = 0;
+        }
+
+        protected override void Awake()
+        {
+            Awakes++;
+            Scratch = 0;
+        }
+    }
+
+    static void AssertClose(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+}

@@ -1,0 +1,25 @@
+using Engine;
+using TestSupport;
+
+namespace Game.Tests.App;
+
+public sealed class WindowSmokeTests
+{
+    [Fact]
+    public void The_real_window_renders_the_SandBox_scene()
+    {
+        VirtualDisplay.Ensure();
+        var file = Path.Combine(Path.GetTempPath(), $"sandbox-{Environment.ProcessId}.png");
+        using (var host = EngineHost.CreateWindow())
+        {
+            SandBoxScene.Register();
+            host.Boot(SandBoxScene.Name);
+            host.Step(10);
+            Assert.True(host.CaptureScreenshot(file), "no screenshot was written");
+        }
+
+        var image = Png.Read(file);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.True(image.DistinctColours() > 20, "the screenshot is (nearly) one flat colour");
+    }
+}
