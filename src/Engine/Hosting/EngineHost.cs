@@ -207,36 +207,37 @@ public sealed class EngineHost : IDisposable
 
     void Frame(float unscaledDelta)
     {
-        WithContext(() =>
+        // No delegate here: the frame must not allocate.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(syncContext);
+        var world = World;
+        try
         {
-            var world = World;
             world.InFrame = true;
-            try
-            {
-                Clock.BeginFrame(unscaledDelta);
-                backend.Poll(Input, this);
-                Input.BeginFrame();
-                world.Lifecycle.RunPendingStarts();
-                RunFixedSteps();
-                world.Lifecycle.RunPendingStarts();
-                world.Lifecycle.RunUpdate();
-                world.Systems.Update();
-                world.Coroutines.RunPhase(WaitKind.NextFrame);
-                syncContext.Pump();
-                world.Lifecycle.RunLateUpdate();
-                world.Systems.LateUpdate();
-                backend.Render(world, this);
-                world.Coroutines.RunPhase(WaitKind.EndOfFrame);
-                world.Systems.EndOfFrame();
-                world.FlushDestroys();
-            }
-            finally
-            {
-                world.InFrame = false;
-            }
-
+            Clock.BeginFrame(unscaledDelta);
+            backend.Poll(Input, this);
+            Input.BeginFrame();
+            world.Lifecycle.RunPendingStarts();
+            RunFixedSteps();
+            world.Lifecycle.RunPendingStarts();
+            world.Lifecycle.RunUpdate();
+            world.Systems.Update();
+            world.Coroutines.RunPhase(WaitKind.NextFrame);
+            syncContext.Pump();
+            world.Lifecycle.RunLateUpdate();
+            world.Systems.LateUpdate();
+            backend.Render(world, this);
+            world.Coroutines.RunPhase(WaitKind.EndOfFrame);
+            world.Systems.EndOfFrame();
+            world.FlushDestroys();
+            world.InFrame = false;
             world.Scenes.EndOfFrame();
-        });
+        }
+        finally
+        {
+            world.InFrame = false;
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
     }
 
     void RunFixedSteps()
