@@ -1,0 +1,39 @@
+namespace Tavric.SaveGameSystem;
+
+/// <summary>
+/// Where one database's records live. The tree calls the loads and change notices with the database
+/// lock held (the back end may take it again: it is re-entrant), and reads each dirty container's
+/// record through <c>ToJsonNode</c> when it writes.
+/// </summary>
+public abstract class StorageService
+{
+    /// <summary>Prepares storage for the database; called under its lock before the root record is read.</summary>
+    public abstract void OpenService(Database database);
+
+    /// <summary>Writes what is pending and stops background work.</summary>
+    public abstract void CloseService();
+
+    /// <summary>Writes every dirty record now, on the calling thread.</summary>
+    public abstract void SaveAllChangesImmediately();
+
+    /// <summary>The stored root record, or null when there is none.</summary>
+    public abstract SGJsonObject? LoadDatabaseDataJson(Database database);
+
+    public abstract void SetDatabaseChanged(Database database);
+
+    /// <summary>The stored record of a node with a node id, or null.</summary>
+    public abstract SGJsonObject? LoadNodeDataJson(SGNode node);
+
+    /// <summary>The stored record of a node id, readable from worker threads without the database lock.</summary>
+    public virtual SGJsonObject? LoadNodeDataJsonNoLock(long nodeId) =>
+        throw new NotSupportedException("InitializeAllChild will use LoadNodeDataJsonNoLock, but storage service in use not implement this method");
+
+    /// <summary>The node's own record must be written, or removed when the node is deleted.</summary>
+    public abstract void SetNodeChanged(SGNode node);
+
+    /// <summary>Whether a background write is running.</summary>
+    public virtual bool HasRunningProcess() => false;
+
+    /// <summary>Whether dirty records wait to be written.</summary>
+    public virtual bool HasChangesNeedWriteToStorage() => false;
+}
