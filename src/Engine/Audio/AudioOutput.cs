@@ -15,6 +15,9 @@ internal sealed unsafe class AudioOutput : IDisposable
 
     AudioOutput(AudioStream stream) => this.stream = stream;
 
+    /// <summary>The loudest sample of the last buffer sent to the device.</summary>
+    public float LastPeak { get; private set; }
+
     /// <summary>Opens the default device, or returns null (and says so once) when there is none.</summary>
     public static AudioOutput? TryOpen()
     {
@@ -59,8 +62,14 @@ internal sealed unsafe class AudioOutput : IDisposable
                     sources[i].Render(span, BufferFrames, SampleRate);
             }
 
+            var peak = 0f;
             for (var i = 0; i < span.Length; i++)
+            {
                 span[i] = Math.Clamp(span[i], -1f, 1f);
+                peak = MathF.Max(peak, MathF.Abs(span[i]));
+            }
+
+            LastPeak = peak;
             fixed (float* data = buffer)
                 Raylib.UpdateAudioStream(stream, data, BufferFrames);
         }

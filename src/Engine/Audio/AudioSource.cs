@@ -15,6 +15,7 @@ public sealed class AudioSource : Component
         public float VolumeScale;
         public double Position;
         public double RenderFrame;
+        public int StartFrame;
         public bool Ended;
     }
 
@@ -137,8 +138,6 @@ public sealed class AudioSource : Component
         }
     }
 
-    internal bool IsPaused => paused;
-
     /// <summary>True while there is anything left to play, to resume, or still to be heard.</summary>
     internal bool HasWork => playing || tail || oneShots.Count > 0;
 
@@ -157,7 +156,8 @@ public sealed class AudioSource : Component
             StopMain();
         playing = true;
         paused = false;
-        Activate();
+        startFrame = Time.frameCount;
+        Track();
     }
 
     /// <summary>Plays a clip once over whatever the source is playing, at <paramref name="volumeScale"/> of its volume.</summary>
@@ -171,9 +171,9 @@ public sealed class AudioSource : Component
             return;
         }
 
-        oneShots.Add(new OneShot { Clip = oneShotClip, VolumeScale = Math.Clamp(volumeScale, 0f, 1f) });
+        oneShots.Add(new OneShot { Clip = oneShotClip, VolumeScale = Math.Clamp(volumeScale, 0f, 1f), StartFrame = Time.frameCount });
         liveShots++;
-        Activate();
+        Track();
     }
 
     /// <summary>Stops the clip and every one-shot and rewinds.</summary>
@@ -215,11 +215,7 @@ public sealed class AudioSource : Component
         return false;
     }
 
-    void Activate()
-    {
-        startFrame = Time.frameCount;
-        EngineHost.Require().GetSystem<AudioSystem>().Track(this);
-    }
+    void Track() => EngineHost.Require().GetSystem<AudioSystem>().Track(this);
 
     void StopMain()
     {
@@ -234,10 +230,11 @@ public sealed class AudioSource : Component
     /// </summary>
     internal void Advance(float seconds, bool rendering)
     {
-        if (paused || startFrame == Time.frameCount)
+        if (paused)
             return;
+        var frame = Time.frameCount;
         var step = seconds * pitchField;
-        if (playing && clipField != null)
+        if (playing && clipField != null && startFrame != frame)
         {
             position += step;
             var length = (double)clipField.samples / clipField.frequency;
@@ -263,6 +260,8 @@ public sealed class AudioSource : Component
         for (var i = oneShots.Count - 1; i >= 0; i--)
         {
             var shot = oneShots[i];
+            if (shot.StartFrame == frame)
+                continue;
             shot.Position += step;
             if (!shot.Ended && shot.Position >= shot.Clip.length)
             {

@@ -22,6 +22,9 @@ internal sealed class AudioSystem : EngineSystem
     /// <summary>True when sound reaches a real device.</summary>
     public bool HasDevice => output != null;
 
+    /// <summary>The loudest sample last sent to the device; 0 without one.</summary>
+    public float LastPeak => output?.LastPeak ?? 0f;
+
     /// <summary>Sources with something to play or to resume.</summary>
     public int ActiveCount => active.Count;
 

@@ -50,31 +50,38 @@ public static class StockSounds
         AudioClip Win, AudioClip Lose, AudioClip Explosion, AudioClip Countdown, AudioClip StartMerge, AudioClip StartFight, AudioClip Running,
         AudioClip Menu, AudioClip Run, AudioClip Battle);
 
-    static Kit Build() => new(
-        Click: new Synth(0.07).Note(0, 0.07, 1500, 1100, Wave.Bell, 1f, 0.001, 0.02).Note(0, 0.05, 600, 500, Wave.Sine, 0.5f, 0.001, 0.015).ToClip("Click", 0.5f),
-        Open: new Synth(0.2).Note(0, 0.08, Synth.Hz(76), Synth.Hz(76), Wave.Bell, 1f, 0.002, 0.05).Note(0.06, 0.14, Synth.Hz(83), Synth.Hz(83), Wave.Bell, 1f, 0.002, 0.06).ToClip("Open", 0.5f),
-        Close: new Synth(0.2).Note(0, 0.08, Synth.Hz(83), Synth.Hz(83), Wave.Bell, 1f, 0.002, 0.05).Note(0.06, 0.14, Synth.Hz(76), Synth.Hz(76), Wave.Bell, 1f, 0.002, 0.06).ToClip("Close", 0.45f),
-        Coin: Coin(new Synth(0.45), 0, 1f).ToClip("Coin", 0.6f),
-        CoinCollect: CoinShower(),
-        Key: Arpeggio(new Synth(1.2), 0, 0.07, [84, 88, 91, 96], Wave.Bell, 0.9).ToClip("Key", 0.65f),
-        ChestOpen: Arpeggio(new Synth(1.3).Noise(0, 0.35, 0.6f, 1200, attack: 0.2, decay: 0.15), 0.25, 0.06, [79, 83, 86, 91, 95], Wave.Bell, 0.8).ToClip("ChestOpen", 0.7f),
-        Jump: new Synth(0.26).Note(0, 0.26, 260, 780, Wave.Triangle, 1f, 0.004, 0.14).Note(0, 0.2, 520, 1560, Wave.Sine, 0.25f, 0.004, 0.08).ToClip("Jump", 0.6f),
-        Hits: [Hit(170, 2500, 1), Hit(140, 1800, 2), Hit(200, 3200, 3)],
-        Slashes: [Slash(5000, 1320), Slash(4000, 1180)],
-        Shoot: new Synth(0.16).Note(0, 0.16, 1400, 320, Wave.SoftSquare, 1f, 0.001, 0.06).Soften(5000).ToClip("Shoot", 0.5f),
-        Spawns: [Pop(520, "Spawn1"), Pop(600, "Spawn2"), Pop(690, "Spawn3")],
-        Dies: [Poof(700, "Die1"), Poof(560, "Die2")],
-        Merge: Arpeggio(new Synth(1.0).Note(0, 0.3, 300, 900, Wave.Sine, 0.4f, 0.01, 0.15), 0.05, 0.055, [72, 76, 79, 84, 88], Wave.Bell, 0.45).ToClip("Merge", 0.7f),
-        Win: Win(),
-        Lose: Lose(),
-        Explosion: new Synth(1.1).Noise(0, 1.1, 1f, 500, decay: 0.3).Noise(0, 0.25, 0.4f, 3000, decay: 0.06).Note(0, 0.6, 110, 32, Wave.Sine, 1.2f, 0.002, 0.2).ToClip("Explosion", 0.85f),
-        Countdown: new Synth(0.16).Note(0, 0.16, 988, 988, Wave.Bell, 1f, 0.002, 0.06).ToClip("Countdown", 0.5f),
-        StartMerge: new Synth(0.8).Chord(0, 0.8, [79, 84, 88], Wave.Bell, 1f, 0.003, 0.3).Note(0.1, 0.7, Synth.Hz(91), Synth.Hz(91), Wave.Bell, 0.3f, 0.003, 0.25).ToClip("StartMerge", 0.6f),
-        StartFight: StartFight(),
-        Running: Running(),
-        Menu: MenuLoop(),
-        Run: RunLoop(),
-        Battle: BattleLoop());
+    // The music loops are most of the work; they build on worker threads while the effects build here.
+    static Kit Build()
+    {
+        var menu = Task.Run(MenuLoop);
+        var run = Task.Run(RunLoop);
+        var battle = Task.Run(BattleLoop);
+        return new Kit(
+            Click: new Synth(0.07).Note(0, 0.07, 1500, 1100, Wave.Bell, 1f, 0.001, 0.02).Note(0, 0.05, 600, 500, Wave.Sine, 0.5f, 0.001, 0.015).ToClip("Click", 0.5f),
+            Open: new Synth(0.2).Note(0, 0.08, Synth.Hz(76), Synth.Hz(76), Wave.Bell, 1f, 0.002, 0.05).Note(0.06, 0.14, Synth.Hz(83), Synth.Hz(83), Wave.Bell, 1f, 0.002, 0.06).ToClip("Open", 0.5f),
+            Close: new Synth(0.2).Note(0, 0.08, Synth.Hz(83), Synth.Hz(83), Wave.Bell, 1f, 0.002, 0.05).Note(0.06, 0.14, Synth.Hz(76), Synth.Hz(76), Wave.Bell, 1f, 0.002, 0.06).ToClip("Close", 0.45f),
+            Coin: Coin(new Synth(0.45), 0, 1f).ToClip("Coin", 0.6f),
+            CoinCollect: CoinShower(),
+            Key: Arpeggio(new Synth(1.2), 0, 0.07, [84, 88, 91, 96], Wave.Bell, 0.9).ToClip("Key", 0.65f),
+            ChestOpen: Arpeggio(new Synth(1.3).Noise(0, 0.35, 0.6f, 1200, attack: 0.2, decay: 0.15), 0.25, 0.06, [79, 83, 86, 91, 95], Wave.Bell, 0.8).ToClip("ChestOpen", 0.7f),
+            Jump: new Synth(0.26).Note(0, 0.26, 260, 780, Wave.Triangle, 1f, 0.004, 0.14).Note(0, 0.2, 520, 1560, Wave.Sine, 0.25f, 0.004, 0.08).ToClip("Jump", 0.6f),
+            Hits: [Hit(170, 2500, 1), Hit(140, 1800, 2), Hit(200, 3200, 3)],
+            Slashes: [Slash(5000, 1320), Slash(4000, 1180)],
+            Shoot: new Synth(0.16).Note(0, 0.16, 1400, 320, Wave.SoftSquare, 1f, 0.001, 0.06).Soften(5000).ToClip("Shoot", 0.5f),
+            Spawns: [Pop(520, "Spawn1"), Pop(600, "Spawn2"), Pop(690, "Spawn3")],
+            Dies: [Poof(700, "Die1"), Poof(560, "Die2")],
+            Merge: Arpeggio(new Synth(1.0).Note(0, 0.3, 300, 900, Wave.Sine, 0.4f, 0.01, 0.15), 0.05, 0.055, [72, 76, 79, 84, 88], Wave.Bell, 0.45).ToClip("Merge", 0.7f),
+            Win: Win(),
+            Lose: Lose(),
+            Explosion: new Synth(1.1).Noise(0, 1.1, 1f, 500, decay: 0.3).Noise(0, 0.25, 0.4f, 3000, decay: 0.06).Note(0, 0.6, 110, 32, Wave.Sine, 1.2f, 0.002, 0.2).ToClip("Explosion", 0.85f),
+            Countdown: new Synth(0.16).Note(0, 0.16, 988, 988, Wave.Bell, 1f, 0.002, 0.06).ToClip("Countdown", 0.5f),
+            StartMerge: new Synth(0.8).Chord(0, 0.8, [79, 84, 88], Wave.Bell, 1f, 0.003, 0.3).Note(0.1, 0.7, Synth.Hz(91), Synth.Hz(91), Wave.Bell, 0.3f, 0.003, 0.25).ToClip("StartMerge", 0.6f),
+            StartFight: StartFight(),
+            Running: Running(),
+            Menu: menu.Result,
+            Run: run.Result,
+            Battle: battle.Result);
+    }
 
     static Synth Coin(Synth s, double at, float level) =>
         s.Note(at, 0.08, Synth.Hz(83), Synth.Hz(83), Wave.SoftSquare, level * 0.6f, 0.001, 0.08)
@@ -102,7 +109,7 @@ public static class StockSounds
 
     static AudioClip Slash(double swishHz, double ringHz) =>
         new Synth(0.4).Noise(0, 0.16, 0.5f, swishHz, highPass: true, attack: 0.06, decay: 0.05)
-            .Note(0.1, 0.3, ringHz, ringHz, Wave.Bell, 0.35f, 0.001, 0.07).Noise(0.1, 0.08, 0.5f, 2500, decay: 0.02).ToClip("Slash", 0.75f);
+            .Note(0.1, 0.3, ringHz, ringHz, Wave.Bell, 0.35f, 0.001, 0.07).Noise(0.1, 0.08, 0.5f, 2500, decay: 0.02).ToClip("Slash", 0.85f);
 
     static AudioClip Pop(double hz, string name) =>
         new Synth(0.12).Note(0, 0.12, hz, hz * 1.8, Wave.Sine, 1f, 0.002, 0.04).ToClip(name, 0.55f);

@@ -45,6 +45,9 @@ internal sealed class Synth
     public Synth Note(double start, double duration, double fromHz, double toHz, Wave wave, float level, double attack = 0.005, double decay = 10, double vibrato = 0)
     {
         var first = (int)(start * Rate);
+
+        // Past 80 dB down a note is silence; the rest of it is not worth computing.
+        duration = Math.Min(duration, attack + decay * 9.2);
         var count = (int)(duration * Rate);
         var release = Math.Min(0.012, duration / 3);
         var glide = Math.Pow(toHz / fromHz, 1.0 / Math.Max(1, count));
@@ -146,16 +149,23 @@ internal sealed class Synth
         return noiseState / (float)uint.MaxValue * 2f - 1f;
     }
 
+    // Harmonics come from one sine and cosine through the multiple-angle identities: synthesis at
+    // start-up stays quick.
     double Shape(Wave wave, double phase)
     {
-        var x = 2 * Math.PI * phase;
+        if (wave == Wave.Noise)
+            return NextNoise();
+        var turn = phase - Math.Floor(phase);
+        if (wave == Wave.Triangle)
+            return 1 - 4 * Math.Abs(turn - 0.5);
+        var (sin, cos) = Math.SinCos(2 * Math.PI * turn);
+        var sin2 = sin * sin;
+        var sin3 = sin * (3 - 4 * sin2);
         return wave switch
         {
-            Wave.Sine => Math.Sin(x),
-            Wave.Triangle => 2 / Math.PI * Math.Asin(Math.Sin(x)),
-            Wave.SoftSquare => 0.9 * (Math.Sin(x) + Math.Sin(3 * x) / 3 + Math.Sin(5 * x) / 5 + Math.Sin(7 * x) / 7),
-            Wave.Bell => 0.7 * Math.Sin(x) + 0.2 * Math.Sin(2 * x) + 0.1 * Math.Sin(3 * x),
-            _ => NextNoise(),
+            Wave.Sine => sin,
+            Wave.Bell => 0.7 * sin + 0.2 * 2 * sin * cos + 0.1 * sin3,
+            _ => 0.9 * (sin + sin3 / 3 + sin * (5 - 20 * sin2 + 16 * sin2 * sin2) / 5 + sin * (7 - 56 * sin2 + 112 * sin2 * sin2 - 64 * sin2 * sin2 * sin2) / 7),
         };
     }
 }

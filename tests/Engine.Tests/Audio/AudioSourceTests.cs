@@ -147,6 +147,20 @@ public sealed class AudioSourceTests : HostTest
     }
 
     [Fact]
+    public void One_shots_started_from_game_code_do_not_hold_the_clip_back()
+    {
+        var source = Speaker(Tone(2f));
+        var blip = Tone(0.5f);
+        source.Play();
+        var caller = new GameObject("Caller").AddComponent<Probe>();
+        caller.OnUpdateDo = _ => source.PlayOneShot(blip);
+
+        Host.Step(8);
+
+        Assert.Equal(1f, source.time, 4);
+    }
+
+    [Fact]
     public void A_disabled_source_does_not_play_and_says_why()
     {
         using var log = Debug.Capture();
