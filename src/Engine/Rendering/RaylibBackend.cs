@@ -12,11 +12,14 @@ namespace Engine;
 internal sealed unsafe class RaylibBackend : IHostBackend
 {
     static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+    static int contexts;
 
     readonly List<MeshRenderer> transparentQueue = new();
-    Shader shader;
-    Material material;
-    int locLightDir, locLightColor, locAmbientSky, locAmbientGround, locFogColor, locFogRange, locFogOn;
+    readonly InstanceBatches batches = new();
+    readonly FarToNear farToNear = new();
+    readonly int context = Interlocked.Increment(ref contexts);
+    LitShader lit = null!;
+    LitShader instanced = null!;
     string? pendingScreenshot;
     bool wasMinimized;
     bool wasFocused = true;
@@ -32,8 +35,18 @@ internal sealed unsafe class RaylibBackend : IHostBackend
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-        LoadShader();
+        lit = new LitShader(SceneShader.Vertex, false);
+        instanced = new LitShader(SceneShader.InstancedVertex, true);
     }
+
+    /// <summary>
+    /// On: opaque renderers that share a mesh and a colour go out in one instanced draw call, so a crowd
+    /// of identical figures costs a handful of calls. Off: one call per renderer (the baseline).
+    /// </summary>
+    internal static bool Instancing { get; set; } = true;
+
+    /// <summary>Mesh draw calls issued in the last rendered frame.</summary>
+    internal static int DrawCalls { get; private set; }
 
     public int Width => Raylib.GetScreenWidth();
 
@@ -149,7 +162,8 @@ internal sealed unsafe class RaylibBackend : IHostBackend
 
     public void Dispose()
     {
-        Raylib.UnloadShader(shader);
+        lit.Dispose();
+        instanced.Dispose();
         Raylib.CloseWindow();
     }
 
@@ -157,12 +171,14 @@ internal sealed unsafe class RaylibBackend : IHostBackend
     internal void DrawMesh(Mesh mesh, Matrix4x4 world, Color color)
     {
         var gpu = Upload(mesh);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-        Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(world * Mirror));
+        lit.SetTint(ToRl(color));
+        Raylib.DrawMesh(gpu, lit.Material, Matrix4x4.Transpose(world * Mirror));
+        DrawCalls++;
     }
 
     void DrawRenderers(RenderRegistry registry, Camera camera)
     {
+        DrawCalls = 0;
         transparentQueue.Clear();
         foreach (var r in registry.Renderers)
         {
@@ -174,13 +190,46 @@ internal sealed unsafe class RaylibBackend : IHostBackend
                 continue;
             }
 
-            DrawMesh(r.mesh, r.transform.localToWorldMatrix, r.color);
+            if (Instancing)
+                batches.Add(r.mesh, r.color, Matrix4x4.Transpose(r.transform.localToWorldMatrix * Mirror));
+            else
+                DrawMesh(r.mesh, r.transform.localToWorldMatrix, r.color);
         }
 
+        DrawBatches();
+        DrawTransparent(camera);
+    }
+
+    void DrawBatches()
+    {
+        foreach (var batch in batches.Active)
+        {
+            if (batch.Count == 1)
+            {
+                var gpu = Upload(batch.Mesh);
+                lit.SetTint(ToRl(batch.Color));
+                Raylib.DrawMesh(gpu, lit.Material, batch.Transforms[0]);
+            }
+            else
+            {
+                var gpu = Upload(batch.Mesh);
+                instanced.SetTint(ToRl(batch.Color));
+                fixed (Matrix4x4* transforms = batch.Transforms)
+                    Raylib.DrawMeshInstanced(gpu, instanced.Material, transforms, batch.Count);
+            }
+
+            DrawCalls++;
+        }
+
+        batches.EndFrame();
+    }
+
+    void DrawTransparent(Camera camera)
+    {
         if (transparentQueue.Count == 0)
             return;
-        var eye = camera.transform.position;
-        transparentQueue.Sort((a, b) => Vector3.DistanceSquared(b.transform.position, eye).CompareTo(Vector3.DistanceSquared(a.transform.position, eye)));
+        farToNear.Eye = camera.transform.position;
+        transparentQueue.Sort(farToNear);
         Rlgl.DisableDepthMask();
         foreach (var r in transparentQueue)
             DrawMesh(r.mesh!, r.transform.localToWorldMatrix, r.color);
@@ -219,39 +268,22 @@ internal sealed unsafe class RaylibBackend : IHostBackend
             }
         }
 
-        SetVec3(locLightDir, MirrorPoint(dir));
-        SetVec3(locLightColor, lightColor);
-        SetVec3(locAmbientSky, Rgb(RenderSettings.ambientSkyColor));
-        SetVec3(locAmbientGround, Rgb(RenderSettings.ambientGroundColor));
-        Raylib.SetShaderValue(shader, locFogColor, RenderSettings.fogColor.ToVector4(), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locFogRange, new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, locFogOn, RenderSettings.fog ? 1f : 0f, ShaderUniformDataType.Float);
-        SetVec3(shader.Locs[(int)ShaderLocationIndex.VectorView], MirrorPoint(camera.transform.position));
+        var eye = MirrorPoint(camera.transform.position);
+        lit.SetLighting(MirrorPoint(dir), lightColor, eye);
+        instanced.SetLighting(MirrorPoint(dir), lightColor, eye);
     }
 
-    void LoadShader()
+    /// <summary>
+    /// Uploads a mesh on first use and after it changed. A copy made for an earlier window belongs to a
+    /// GL context that closed with it, so it is made again rather than drawn or freed.
+    /// </summary>
+    Raylib_cs.Mesh Upload(Mesh mesh)
     {
-        shader = Raylib.LoadShaderFromMemory(SceneShader.Vertex, SceneShader.Fragment);
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
-        shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(shader, "viewPos");
-        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locAmbientSky = Raylib.GetShaderLocation(shader, "ambientSky");
-        locAmbientGround = Raylib.GetShaderLocation(shader, "ambientGround");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        locFogOn = Raylib.GetShaderLocation(shader, "fogOn");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-    }
-
-    static Raylib_cs.Mesh Upload(Mesh mesh)
-    {
-        if (mesh.GpuHandle is GpuMesh cached && mesh.GpuVersion == mesh.Version)
-            return cached.Mesh;
-        if (mesh.GpuHandle is GpuMesh old)
-            Raylib.UnloadMesh(old.Mesh);
+        var current = mesh.GpuHandle is GpuMesh g && g.Context == context ? g : null;
+        if (current != null && mesh.GpuVersion == mesh.Version)
+            return current.Mesh;
+        if (current != null)
+            Raylib.UnloadMesh(current.Mesh);
         var m = new Raylib_cs.Mesh(mesh.vertices.Length, mesh.triangles.Length / 3);
         m.AllocVertices();
         m.AllocNormals();
@@ -270,18 +302,22 @@ internal sealed unsafe class RaylibBackend : IHostBackend
         }
 
         Raylib.UploadMesh(ref m, false);
-        mesh.GpuHandle = new GpuMesh(m);
+        mesh.GpuHandle = new GpuMesh(m, context);
         mesh.GpuVersion = mesh.Version;
         return m;
     }
 
-    sealed record GpuMesh(Raylib_cs.Mesh Mesh);
+    sealed record GpuMesh(Raylib_cs.Mesh Mesh, int Context);
 
-    void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+    sealed class FarToNear : IComparer<MeshRenderer>
+    {
+        public Vector3 Eye;
+
+        public int Compare(MeshRenderer? a, MeshRenderer? b) =>
+            Vector3.DistanceSquared(b!.transform.position, Eye).CompareTo(Vector3.DistanceSquared(a!.transform.position, Eye));
+    }
 
     static Vector3 MirrorPoint(Vector3 v) => new(v.X, v.Y, -v.Z);
-
-    static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
 
     internal static RlColor ToRl(Color c) => new(
         (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255),
