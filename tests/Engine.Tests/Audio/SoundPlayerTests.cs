@@ -155,4 +155,21 @@ public sealed class SoundPlayerTests : HostTest
         Assert.True(handle.audioSource!.isPlaying);
         Assert.Equal(0.25f, handle.audioSource.time, 4);
     }
+
+    [Fact]
+    public void Steady_playback_allocates_nothing_per_frame()
+    {
+        SoundPlayer.Play("Music", "Run");
+        SoundPlayer.Play("SFX", "Running");
+        var source = SoundPlayer.Play("SFX", "Win").audioSource!;
+        source.PlayOneShot(source.clip);
+        Host.Step(30);
+        SoundPlayer.Play("UI", "Click");
+        Host.Step(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Step(100);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
