@@ -1,0 +1,45 @@
+using Engine;
+using Platform.Firebase;
+
+namespace Tavric.FirebaseSystem;
+
+/// <summary>Listens to push messaging and only reports what arrives; the registration token itself is never logged.</summary>
+public sealed class CloudMessagingManager : Component
+{
+    public static CloudMessagingManager? Instance { get; private set; }
+
+    /// <summary>Forgets the live component (tests).</summary>
+    internal static void ResetForTests() => Instance = null;
+
+    protected override void Awake()
+    {
+        if (Instance && Instance != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+
+        Instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void Start()
+    {
+        FirebaseMessaging.TokenReceived += OnTokenReceived;
+        FirebaseMessaging.MessageReceived += OnMessageReceived;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance != this)
+            return;
+        FirebaseMessaging.TokenReceived -= OnTokenReceived;
+        FirebaseMessaging.MessageReceived -= OnMessageReceived;
+        Instance = null;
+    }
+
+    // Both handlers run on the SDK's thread; they only write to the log, which any thread may use.
+    void OnTokenReceived(object? sender, TokenReceivedEventArgs token) => Debug.Log("Received Registration Token");
+
+    void OnMessageReceived(object? sender, MessageReceivedEventArgs e) => Debug.Log("Received a new message from: " + e.Message.From);
+}
