@@ -25,7 +25,7 @@ public class Subject<T> : SubjectBase<Observer<T>>, ISubject<T>
         {
             if (MustQueueDelivery)
             {
-                TavricRx.RunAction(() => DeliverQueued(value));
+                QueueDelivery(value);
                 return;
             }
 
@@ -62,6 +62,9 @@ public class Subject<T> : SubjectBase<Observer<T>>, ISubject<T>
             EndDelivery();
         }
     }
+
+    // Kept apart from Emit: a lambda capturing Emit's own parameter would allocate on every call.
+    void QueueDelivery(T value) => TavricRx.RunAction(() => DeliverQueued(value));
 
     // A queued delivery takes the stream's lock too, so a worker that subscribes meanwhile waits
     // instead of changing the set under the walk.
