@@ -1,0 +1,85 @@
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Tavric.RxSystem;
+
+namespace Bench;
+
+/// <summary>The reactive core's hot paths: a main-thread emission, and work handed over from a worker.</summary>
+[MemoryDiagnoser]
+public class RxBenchmarks
+{
+    const string SceneName = "Rx Bench";
+    const int ActionsPerHandOver = 1000;
+
+    readonly Subject<int> stream = new();
+    readonly Subject signal = new();
+    EngineHost? host;
+    Thread? worker;
+    SemaphoreSlim? go;
+    SemaphoreSlim? queued;
+    volatile bool stopping;
+    int sum;
+    Action? countRun;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        TavricRx.ResetForTests();
+        SceneManager.RegisterScene(SceneName, () => { });
+        host = EngineHost.CreateHeadless();
+        host.Boot(SceneName);
+        host.Step();
+        if (!TavricRx.IsMainThread)
+            throw new InvalidOperationException("The benchmark must run on the dispatcher's main thread");
+        for (var i = 0; i < 10; i++)
+        {
+            stream.Subscribe(v => sum += v);
+            signal.Subscribe(() => sum++);
+        }
+
+        countRun = () => sum++;
+        go = new SemaphoreSlim(0);
+        queued = new SemaphoreSlim(0);
+        worker = new Thread(QueueFromWorker) { IsBackground = true };
+        worker.Start();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        stopping = true;
+        go?.Release();
+        worker?.Join();
+        host?.Dispose();
+        TavricRx.ResetForTests();
+    }
+
+    /// <summary>A value-type emission to ten observers on the main thread: no allocation.</summary>
+    [Benchmark]
+    public void EmitIntToTenObservers() => stream.Emit(1);
+
+    [Benchmark]
+    public void EmitToTenObservers() => signal.Emit();
+
+    /// <summary>A worker queues actions; the next frame pass runs them (per action, frame cost included).</summary>
+    [Benchmark(OperationsPerInvoke = ActionsPerHandOver)]
+    public void RunActionFromWorkerToItsRun()
+    {
+        go!.Release();
+        queued!.Wait();
+        host!.Step();
+    }
+
+    void QueueFromWorker()
+    {
+        while (true)
+        {
+            go!.Wait();
+            if (stopping)
+                return;
+            for (var i = 0; i < ActionsPerHandOver; i++)
+                TavricRx.RunAction(countRun);
+            queued!.Release();
+        }
+    }
+}
