@@ -4,8 +4,8 @@ namespace Game.Tests.Core;
 
 /// <summary>
 /// A headless host for dispatcher tests, with the dispatcher's class-wide state reset before and after.
-/// <see cref="Boot"/> makes the "TavricRx" host as the game does; <see cref="BootWithoutDispatcher"/>
-/// leaves it out, so no thread is the main thread.
+/// <see cref="Boot"/> makes the "TavricRx" host as the game does (the other subsystems' load-time hooks
+/// are left out); <see cref="BootWithoutDispatcher"/> runs no hook, so no thread is the main thread.
 /// </summary>
 internal sealed class RxHost : IDisposable
 {
@@ -19,14 +19,13 @@ internal sealed class RxHost : IDisposable
 
     public EngineHost Host { get; }
 
-    /// <summary>Boots a scene (built by <paramref name="build"/>) with every load-time hook.</summary>
-    public static RxHost Boot(Action? build = null) => Start(build, null);
+    /// <summary>Boots a scene (built by <paramref name="build"/>) with the dispatcher's load-time hook only.</summary>
+    public static RxHost Boot(Action? build = null) => Start(build, m => m.DeclaringType == typeof(TavricRx));
 
-    /// <summary>Boots a scene with every load-time hook but the dispatcher's.</summary>
-    public static RxHost BootWithoutDispatcher(Action? build = null) =>
-        Start(build, m => m.DeclaringType != typeof(TavricRx));
+    /// <summary>Boots a scene with no load-time hook, so the dispatcher has no host.</summary>
+    public static RxHost BootWithoutDispatcher(Action? build = null) => Start(build, _ => false);
 
-    static RxHost Start(Action? build, Func<System.Reflection.MethodInfo, bool>? filter)
+    static RxHost Start(Action? build, Func<System.Reflection.MethodInfo, bool> filter)
     {
         TavricRx.ResetForTests();
         SceneManager.RegisterScene(SceneName, build ?? (() => { }));
