@@ -39,6 +39,9 @@ public static class Input
 
     public static bool touchSupported => true;
 
+    /// <summary>The characters typed this frame (empty when none).</summary>
+    public static string inputString => S?.TypedText ?? string.Empty;
+
     public static bool GetKeyDown(KeyCode key) => S != null && S.KeysDown.Contains(key);
 
     public static bool GetKey(KeyCode key) => S != null && S.KeysHeld.Contains(key);
@@ -74,6 +77,7 @@ public sealed class InputState
     readonly List<(int id, Vector2 pos, bool down)> queuedTouches = new();
     readonly HashSet<KeyCode> queuedKeys = new();
     readonly HashSet<int> endedFingers = new();
+    readonly System.Text.StringBuilder queuedText = new();
     Vector2 queuedMouse;
     float queuedScroll;
 
@@ -82,6 +86,8 @@ public sealed class InputState
     public float Scroll { get; private set; }
 
     public IReadOnlyList<Touch> Touches => touches;
+
+    internal string TypedText { get; private set; } = string.Empty;
 
     internal HashSet<KeyCode> KeysDown { get; } = new();
 
@@ -106,6 +112,9 @@ public sealed class InputState
     public void SetTouch(int fingerId, Vector2 position, bool down = true) => queuedTouches.Add((fingerId, position, down));
 
     public void PressKey(KeyCode key) => queuedKeys.Add(key);
+
+    /// <summary>Types characters, as of the next frame.</summary>
+    public void TypeText(string text) => queuedText.Append(text);
 
     /// <summary>Turns the queued events into this frame's state.</summary>
     internal void BeginFrame()
@@ -137,6 +146,8 @@ public sealed class InputState
             }
         }
 
+        TypedText = queuedText.Length == 0 ? string.Empty : queuedText.ToString();
+        queuedText.Clear();
         KeysDown.Clear();
         foreach (var k in queuedKeys)
             KeysDown.Add(k);

@@ -98,6 +98,8 @@ internal sealed unsafe class RaylibBackend : IHostBackend
         }
 
         input.AddScroll(Raylib.GetMouseWheelMove());
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            input.TypeText(char.ConvertFromUtf32(c));
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
             input.PressKey(KeyCode.Escape);
         if (Raylib.IsKeyPressed(KeyboardKey.Space))
