@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Tavric.RxSystem;
 
 namespace Game.Tests.Core;
 
@@ -315,10 +316,46 @@ public sealed class WaitTokenTests
     public void Wait_for_action_invoke_ends_once_the_callback_variable_has_been_invoked()
     {
         Action? onDone = null;
-        var wait = new Tavric.RxSystem.WaitForActionInvoke(ref onDone);
+        var wait = new WaitForActionInvoke(ref onDone);
         Assert.True(wait.keepWaiting);
         onDone!();
         Assert.False(wait.keepWaiting);
+    }
+
+    [Fact]
+    public void Wait_click_resolves_at_the_first_click_and_then_lets_go_of_the_button()
+    {
+        using var rx = RxHost.Boot();
+        var button = new GameObject("button").AddComponent<Button>();
+
+        var token = button.WaitClick();
+        Assert.False(token.IsFinished);
+        button.onClick.Invoke();
+        Assert.True(token.HasResulted);
+        Assert.Equal(0, button.onClick.listenerCount);
+    }
+
+    [Fact]
+    public void Wait_for_button_click_counts_clicks_and_ends_without_a_button()
+    {
+        using var rx = RxHost.Boot();
+        using var log = Debug.Capture();
+        var button = new GameObject("button").AddComponent<Button>();
+
+        var twice = new WaitForButtonClick(button, 2);
+        button.onClick.Invoke();
+        Assert.True(twice.keepWaiting);
+        button.onClick.Invoke();
+        Assert.False(twice.keepWaiting);
+        Assert.Equal(0, button.onClick.listenerCount);
+
+        var other = new GameObject("other").AddComponent<Button>();
+        var orphan = new WaitForButtonClick(other);
+        EngineObject.DestroyImmediate(other.gameObject);
+        Assert.False(orphan.keepWaiting);
+
+        Assert.False(new WaitForButtonClick(null).keepWaiting);
+        Assert.Equal(["Button to wait is null!"], log.Messages(LogType.Error));
     }
 
     static IEnumerator WaitFor(WaitToken<int> token, Action<int> resumed)

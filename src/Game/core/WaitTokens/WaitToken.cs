@@ -10,9 +10,8 @@ public class WaitToken : WaitTokenBase<WaitToken>
     }
 
     public WaitToken(bool startWaitNow)
+        : base(startWaitNow)
     {
-        if (!startWaitNow)
-            ClearStartedWait();
     }
 
     public override bool IsFinished => hasResult || IsCanceled || IsFaulted;

@@ -19,6 +19,13 @@ public abstract class WaitTokenBase : CustomYieldInstruction
     Exception? faultStringException;
     Task<WaitTokenBase>? waitTaskBase;
 
+    protected WaitTokenBase()
+    {
+    }
+
+    /// <summary>A token whose wait has started only when <paramref name="startWaitNow"/> is true.</summary>
+    protected WaitTokenBase(bool startWaitNow) => isStartedWait = startWaitNow;
+
     public abstract bool IsFinished { get; }
 
     public abstract bool HasResulted { get; }
@@ -58,9 +65,6 @@ public abstract class WaitTokenBase : CustomYieldInstruction
     public override bool keepWaiting => !IsFinished;
 
     public void StartWait() => isStartedWait = true;
-
-    /// <summary>For the constructors that make a token whose wait has not started yet.</summary>
-    protected void ClearStartedWait() => isStartedWait = false;
 
     public void Cancel()
     {

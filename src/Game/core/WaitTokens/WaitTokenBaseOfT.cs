@@ -13,6 +13,15 @@ public abstract class WaitTokenBase<TWaitToken> : WaitTokenBase
     TWaitToken? parent;
     Action? invokeListAction;
 
+    protected WaitTokenBase()
+    {
+    }
+
+    protected WaitTokenBase(bool startWaitNow)
+        : base(startWaitNow)
+    {
+    }
+
     TWaitToken Self => (TWaitToken)this;
 
     /// <summary>Child tokens, in the order they were added; frozen once this token has finished.</summary>

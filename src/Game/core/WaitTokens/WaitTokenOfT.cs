@@ -11,9 +11,8 @@ public class WaitToken<T> : WaitTokenBase<WaitToken<T>>
     }
 
     public WaitToken(bool startWaitNow)
+        : base(startWaitNow)
     {
-        if (!startWaitNow)
-            ClearStartedWait();
     }
 
     public override bool IsFinished => hasResult || IsCanceled || IsFaulted;

@@ -13,9 +13,8 @@ public class WaitToken<T1, T2> : WaitTokenBase<WaitToken<T1, T2>>
     }
 
     public WaitToken(bool startWaitNow)
+        : base(startWaitNow)
     {
-        if (!startWaitNow)
-            ClearStartedWait();
     }
 
     public override bool IsFinished => HasResulted || IsCanceled || IsFaulted;
