@@ -1,4 +1,4 @@
-using Engine;
+using DataSystem;
 
 namespace CharacterSystem;
 
@@ -9,37 +9,16 @@ namespace CharacterSystem;
 /// </summary>
 public static class CharacterTypeExtension
 {
-    const string NotFoundMessage = "cannot find this character type";
-
-    static readonly Dictionary<CharacterType, string> TypeToKey = new()
-    {
-        [CharacterType.Null] = string.Empty,
-        [CharacterType.Melee] = "melee",
-        [CharacterType.Range] = "range",
-    };
-
-    static readonly Dictionary<string, CharacterType> KeyToType = new(StringComparer.Ordinal)
-    {
-        [string.Empty] = CharacterType.Null,
-        ["melee"] = CharacterType.Melee,
-        ["range"] = CharacterType.Range,
-    };
+    static readonly TextKeyMap<CharacterType> Keys = new(
+        "cannot find this character type",
+        CharacterType.Null,
+        (CharacterType.Null, string.Empty),
+        (CharacterType.Melee, "melee"),
+        (CharacterType.Range, "range"));
 
     /// <summary>The text key of the kind; the empty text for <see cref="CharacterType.Null"/>.</summary>
-    public static string ToString(CharacterType type)
-    {
-        if (TypeToKey.TryGetValue(type, out var key))
-            return key;
-        Debug.LogError(NotFoundMessage + type);
-        return string.Empty;
-    }
+    public static string ToString(CharacterType type) => Keys.ToKey(type);
 
     /// <summary>The kind whose text key is <paramref name="key"/>; keys are case-sensitive.</summary>
-    public static CharacterType FromString(string? key)
-    {
-        if (key != null && KeyToType.TryGetValue(key, out var type))
-            return type;
-        Debug.LogError(NotFoundMessage + key);
-        return CharacterType.Null;
-    }
+    public static CharacterType FromString(string? key) => Keys.FromKey(key);
 }
