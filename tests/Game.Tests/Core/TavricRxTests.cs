@@ -23,6 +23,28 @@ public sealed class TavricRxTests
     }
 
     [Fact]
+    public void A_second_host_component_removes_itself()
+    {
+        using var rx = RxHost.Boot();
+        var host = TavricRx.Instance;
+        var passes = 0;
+        TavricRx.onUpdate.Subscribe(() => passes++);
+
+        var stray = new GameObject("stray").AddComponent<TavricRx>();
+        rx.Step();
+
+        Assert.False(stray);
+        Assert.Same(host, TavricRx.Instance);
+        Assert.Equal(1, passes);
+
+        // The host still sweeps the lifetime registry.
+        var disposed = false;
+        TavricRx.DisposeWhenObjectDestroyed(new DisposableAction(() => disposed = true), null);
+        rx.LoadOtherScene();
+        Assert.True(disposed);
+    }
+
+    [Fact]
     public void Run_action_runs_inline_on_the_main_thread_and_at_the_next_pass_from_a_worker()
     {
         using var rx = RxHost.Boot();

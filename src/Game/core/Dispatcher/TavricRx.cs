@@ -199,6 +199,7 @@ public sealed class TavricRx : Component
         }
     }
 
+    /// <summary>How many handles the lifetime registry holds (tests).</summary>
     internal static int RegisteredCount
     {
         get
@@ -223,6 +224,14 @@ public sealed class TavricRx : Component
 
     protected override void Awake()
     {
+        // One host drives the queues; a stray copy would run every pass twice.
+        if (instance)
+        {
+            enabled = false;
+            Destroy(this);
+            return;
+        }
+
         mainThread = Environment.CurrentManagedThreadId;
         CacheClocks();
         SceneManager.sceneLoaded += OnSceneLoaded;
@@ -246,7 +255,6 @@ public sealed class TavricRx : Component
     // take its thread for the main thread.
     protected override void OnDestroy()
     {
-        SceneManager.sceneLoaded -= OnSceneLoaded;
         lock (objectLock)
         {
             if (instance != this)
@@ -254,6 +262,8 @@ public sealed class TavricRx : Component
             instance = null;
             mainThread = 0;
         }
+
+        SceneManager.sceneLoaded -= OnSceneLoaded;
     }
 
     static void CacheClocks()
