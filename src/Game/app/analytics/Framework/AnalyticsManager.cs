@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine;
-using Tavric.RemoteConfigSystem;
 
 namespace Tavric.AnalyticsSystem;
 
@@ -102,21 +101,8 @@ public sealed class AnalyticsManager : Component
 
     public void Init()
     {
-        switch (InitStatus)
-        {
-            case InitStatus.NotInit:
-                StartCoroutine(InitTimeline());
-                break;
-            case InitStatus.Initing:
-                Debug.Log("AnalyticsManager initing before");
-                break;
-            case InitStatus.InitSuccess:
-                Debug.Log("AnalyticsManager init success before");
-                break;
-            case InitStatus.InitFailed:
-                Debug.Log("AnalyticsManager init failed before");
-                break;
-        }
+        if (ServiceStartup.BeginInit(nameof(AnalyticsManager), InitStatus))
+            StartCoroutine(InitTimeline());
     }
 
     public WaitToken<InitStatus> GetWaitTokenInit() => wtInit;
@@ -126,7 +112,7 @@ public sealed class AnalyticsManager : Component
     {
         if (IsInitEnded(InitStatus))
             return WaitToken<InitStatus>.CreateHasResulted(InitStatus);
-        return StatusWait.Bounded(() => InitStatus, IsInitEnded, secondsTimeout);
+        return ServiceStartup.BoundedWait(() => InitStatus, IsInitEnded, secondsTimeout);
     }
 
     /// <summary>Forgets the live manager (tests).</summary>

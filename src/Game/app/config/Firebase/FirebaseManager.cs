@@ -39,21 +39,8 @@ public sealed class FirebaseManager : Component
 
     public void Init()
     {
-        switch (InitStatus)
-        {
-            case InitStatus.NotInit:
-                StartCoroutine(InitTimeline());
-                break;
-            case InitStatus.Initing:
-                Debug.Log("FirebaseManager initing before");
-                break;
-            case InitStatus.InitSuccess:
-                Debug.Log("FirebaseManager init success before");
-                break;
-            case InitStatus.InitFailed:
-                Debug.Log("FirebaseManager init failed before");
-                break;
-        }
+        if (ServiceStartup.BeginInit(nameof(FirebaseManager), InitStatus))
+            StartCoroutine(InitTimeline());
     }
 
     /// <summary>Forgets the live manager (tests).</summary>

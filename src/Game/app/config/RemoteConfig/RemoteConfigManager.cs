@@ -143,7 +143,7 @@ public sealed class RemoteConfigManager : Component
     {
         if (IsFetchEnded(FetchConfigStatus))
             return WaitToken<FetchConfigStatus>.CreateHasResulted(FetchConfigStatus);
-        return StatusWait.Bounded(() => FetchConfigStatus, IsFetchEnded, secondsTimeout);
+        return ServiceStartup.BoundedWait(() => FetchConfigStatus, IsFetchEnded, secondsTimeout);
     }
 
     public static bool CheckInstanceExist()
@@ -164,21 +164,8 @@ public sealed class RemoteConfigManager : Component
 
     public void Init()
     {
-        switch (InitStatus)
-        {
-            case InitStatus.NotInit:
-                StartCoroutine(InitTimeline());
-                break;
-            case InitStatus.Initing:
-                Debug.Log("RemoteConfigManager initing before");
-                break;
-            case InitStatus.InitSuccess:
-                Debug.Log("RemoteConfigManager init success before");
-                break;
-            case InitStatus.InitFailed:
-                Debug.Log("RemoteConfigManager init failed before");
-                break;
-        }
+        if (ServiceStartup.BeginInit(nameof(RemoteConfigManager), InitStatus))
+            StartCoroutine(InitTimeline());
     }
 
     /// <summary>Back to the state at load: no manager, no declarations, no fetch (tests).</summary>
