@@ -168,6 +168,29 @@ public static class Primitives
         return b.ToMesh();
     }
 
+    /// <summary>A cone standing on the origin with its tip <paramref name="height"/> up the Y axis, base closed.</summary>
+    public static Mesh Cone(float radius, float height, int segments)
+    {
+        var b = new MeshBuilder();
+        var slope = radius / height;
+        for (var s = 0; s < segments; s++)
+        {
+            var t0 = 2f * MathF.PI * s / segments;
+            var t1 = 2f * MathF.PI * (s + 1) / segments;
+            var mid = (t0 + t1) / 2f;
+            var p0 = new Vector3(MathF.Cos(t0) * radius, 0, MathF.Sin(t0) * radius);
+            var p1 = new Vector3(MathF.Cos(t1) * radius, 0, MathF.Sin(t1) * radius);
+            var n = Vector3.Normalize(new Vector3(MathF.Cos(mid), slope, MathF.Sin(mid)));
+            var i = b.Vertex(p0, Vector3.Normalize(new Vector3(MathF.Cos(t0), slope, MathF.Sin(t0))));
+            b.Vertex(p1, Vector3.Normalize(new Vector3(MathF.Cos(t1), slope, MathF.Sin(t1))));
+            b.Vertex(new Vector3(0, height, 0), n);
+            b.TriangleFacing(i, i + 1, i + 2, n);
+        }
+
+        Cap(b, radius, 0f, segments, -1f);
+        return b.ToMesh();
+    }
+
     public static Mesh Plane(float width, float depth)
     {
         var b = new MeshBuilder();

@@ -1,0 +1,218 @@
+using System.Numerics;
+using CharacterSystem;
+using Engine;
+
+namespace Game.Visuals;
+
+/// <summary>
+/// Stylised small figures for the two character kinds at levels 0 to 10. A model's root stands on the
+/// ground at its feet and faces +Z; its direct children "Body", "Head", "ArmL", "ArmR", "LegL" and
+/// "LegR" are the animated parts, each turning about its joint (hip, neck, shoulder), and "Weapon"
+/// (from level 3) sits under "ArmR" at the hand so it follows the swing. Level shows in size, trim
+/// colour, headgear and weapon. Every part mesh is baked once per variant and shared, so a crowd of
+/// one variant draws in one call per part.
+/// </summary>
+public static class CharacterModels
+{
+    public const int MaxLevel = 10;
+
+    /// <summary>The level from which a character carries a weapon.</summary>
+    public const int FirstWeaponLevel = 3;
+
+    static readonly Dictionary<(CharacterType, int, bool, string), Mesh> Meshes = new();
+
+    /// <summary>How much taller than a level-0 figure a character of that level stands.</summary>
+    public static float ScaleOf(int level) => 1f + Math.Clamp(level, 0, MaxLevel) * 0.055f;
+
+    /// <summary>
+    /// A new model object. An unknown kind is drawn as melee (logged); levels outside 0..10 are clamped.
+    /// </summary>
+    public static GameObject Build(CharacterType type, int level, bool enemy = false)
+    {
+        if (type is not (CharacterType.Melee or CharacterType.Range))
+        {
+            Debug.LogError($"No model for character type {type}; drawing a melee figure");
+            type = CharacterType.Melee;
+        }
+
+        level = Math.Clamp(level, 0, MaxLevel);
+        var root = new GameObject($"{type} {level}{(enemy ? " enemy" : string.Empty)}");
+        var model = root.transform;
+        model.localScale = new Vector3(ScaleOf(level));
+        Part(model, "LegL", type, level, enemy, new Vector3(-0.1f, 0.36f, 0));
+        Part(model, "LegR", type, level, enemy, new Vector3(0.1f, 0.36f, 0));
+        Part(model, "Body", type, level, enemy, new Vector3(0, 0.36f, 0));
+        Part(model, "Head", type, level, enemy, new Vector3(0, 0.76f, 0));
+        Part(model, "ArmL", type, level, enemy, new Vector3(-0.24f, 0.69f, 0));
+        var arm = Part(model, "ArmR", type, level, enemy, new Vector3(0.24f, 0.69f, 0));
+        if (level >= FirstWeaponLevel)
+            Part(arm.transform, "Weapon", type, level, enemy, new Vector3(0.01f, -0.3f, 0.02f));
+
+        return root;
+    }
+
+    /// <summary>The mesh of one part of one variant; the same instance every time.</summary>
+    public static Mesh PartMesh(CharacterType type, int level, bool enemy, string part)
+    {
+        lock (Meshes)
+        {
+            var key = (type, level, enemy, part);
+            if (!Meshes.TryGetValue(key, out var mesh))
+            {
+                mesh = BakePart(type, level, enemy, part);
+                Meshes[key] = mesh;
+            }
+
+            return mesh;
+        }
+    }
+
+    static GameObject Part(Transform parent, string name, CharacterType type, int level, bool enemy, Vector3 joint) =>
+        VisualObjects.Part(name, parent, joint, PartMesh(type, level, enemy, name));
+
+    static Mesh BakePart(CharacterType type, int level, bool enemy, string part)
+    {
+        var p = CharacterPalette.Of(type, level, enemy);
+        var k = new LowPoly();
+        switch (part)
+        {
+            case "LegL":
+            case "LegR":
+                k.Limb(new Vector3(0, -0.02f, 0), new Vector3(0, -0.27f, 0), 0.15f, p.Pants);
+                k.Box(new Vector3(0, -0.33f, 0.03f), new Vector3(0.15f, 0.08f, 0.22f), p.Dark);
+                break;
+            case "Body":
+                Torso(k, type, level, p);
+                break;
+            case "Head":
+                Head(k, type, level, p);
+                break;
+            case "ArmL":
+            case "ArmR":
+                k.Limb(new Vector3(0, 0, 0), new Vector3(0, -0.24f, 0), 0.12f, p.Shirt);
+                k.Sphere(new Vector3(0, -0.29f, 0), 0.12f, p.Skin);
+                if (level >= 6)
+                    k.Sphere(new Vector3(part == "ArmL" ? -0.02f : 0.02f, 0.01f, 0), new Vector3(0.2f, 0.13f, 0.2f), p.Trim);
+                break;
+            default:
+                Weapon(k, type, level, p);
+                break;
+        }
+
+        return k.Build($"{type} {level} {part}{(enemy ? " enemy" : string.Empty)}");
+    }
+
+    static void Torso(LowPoly k, CharacterType type, int level, in CharacterPalette p)
+    {
+        k.Sphere(new Vector3(0, 0.04f, 0), new Vector3(0.34f, 0.22f, 0.26f), p.Pants);
+        k.Cylinder(new Vector3(0, 0.2f, 0), new Vector3(0.36f, 0.26f, 0.28f), p.Shirt);
+        k.Sphere(new Vector3(0, 0.33f, 0), new Vector3(0.38f, 0.16f, 0.28f), p.Shirt);
+        k.Cylinder(new Vector3(0, 0.09f, 0), new Vector3(0.375f, 0.05f, 0.29f), p.Trim);
+        if (type == CharacterType.Melee && level >= 3)
+        {
+            k.Box(new Vector3(0, 0.22f, 0.13f), new Vector3(0.2f, 0.2f, 0.04f), p.Trim, Rotation.Euler(0, 0, 45));
+            k.Cylinder(new Vector3(0, 0.2f, -0.16f), new Vector3(0.3f, 0.05f, 0.3f), p.Trim, Rotation.Euler(90, 0, 0));
+            k.Cylinder(new Vector3(0, 0.2f, -0.18f), new Vector3(0.2f, 0.03f, 0.2f), p.Shirt, Rotation.Euler(90, 0, 0));
+        }
+        if (type == CharacterType.Range)
+        {
+            k.Cylinder(new Vector3(0.07f, 0.24f, -0.16f), new Vector3(0.1f, 0.3f, 0.1f), Color.FromHex("#8A5A3A"), Rotation.Euler(0, 0, -25));
+            k.Box(new Vector3(0, 0.2f, 0.0f), new Vector3(0.05f, 0.3f, 0.3f), p.Trim, Rotation.Euler(0, 0, -40));
+        }
+
+        if (level >= 9)
+        {
+            k.Box(new Vector3(0, 0.14f, -0.16f), new Vector3(0.34f, 0.42f, 0.03f), p.Trim, Rotation.Euler(-12, 0, 0));
+            k.Box(new Vector3(0, 0.36f, -0.13f), new Vector3(0.38f, 0.05f, 0.05f), p.Trim);
+        }
+    }
+
+    static void Head(LowPoly k, CharacterType type, int level, in CharacterPalette p)
+    {
+        k.Sphere(new Vector3(0, 0.17f, 0), new Vector3(0.36f, 0.34f, 0.34f), p.Skin);
+        k.Sphere(new Vector3(-0.07f, 0.18f, 0.158f), new Vector3(0.065f, 0.09f, 0.06f), p.Dark);
+        k.Sphere(new Vector3(0.07f, 0.18f, 0.158f), new Vector3(0.065f, 0.09f, 0.06f), p.Dark);
+        k.Sphere(new Vector3(-0.058f, 0.195f, 0.184f), 0.022f, Color.white);
+        k.Sphere(new Vector3(0.082f, 0.195f, 0.184f), 0.022f, Color.white);
+        k.Sphere(new Vector3(-0.12f, 0.11f, 0.13f), new Vector3(0.06f, 0.035f, 0.03f), Color.FromHex("#FF9E9E"));
+        k.Sphere(new Vector3(0.12f, 0.11f, 0.13f), new Vector3(0.06f, 0.035f, 0.03f), Color.FromHex("#FF9E9E"));
+        if (type == CharacterType.Melee)
+        {
+            var helmet = level >= 3 ? p.Metal : p.Shirt;
+            k.Sphere(new Vector3(0, 0.29f, -0.03f), new Vector3(0.39f, 0.25f, 0.37f), helmet);
+            k.Cylinder(new Vector3(0, 0.265f, -0.02f), new Vector3(0.4f, 0.04f, 0.38f), p.Trim);
+            if (level >= 6)
+                k.Box(new Vector3(0, 0.42f, -0.02f), new Vector3(0.05f, 0.1f, 0.26f), p.Trim);
+        }
+        else
+        {
+            k.Sphere(new Vector3(0, 0.29f, -0.04f), new Vector3(0.38f, 0.24f, 0.36f), p.Shirt);
+            k.Cylinder(new Vector3(0, 0.275f, 0.08f), new Vector3(0.34f, 0.025f, 0.26f), p.Shirt);
+            if (level >= 3)
+                k.Cone(new Vector3(0.12f, 0.33f, -0.05f), 0.06f, 0.24f, p.Trim, Rotation.Euler(-30, 0, -40));
+        }
+
+        if (level == MaxLevel)
+        {
+            for (var i = 0; i < 5; i++)
+            {
+                var a = i / 5f * MathF.Tau;
+                k.Cone(new Vector3(MathF.Cos(a) * 0.11f, 0.43f, MathF.Sin(a) * 0.11f), 0.07f, 0.12f, CharacterPalette.Gold);
+            }
+
+            k.Cylinder(new Vector3(0, 0.43f, 0), new Vector3(0.26f, 0.05f, 0.26f), CharacterPalette.Gold);
+        }
+    }
+
+    /// <summary>
+    /// Weapons are drawn pointing along +Y from the grip, then tipped forward into the pose they are
+    /// held in (sword and hammer raised ahead, bow upright, gun level), so the part itself starts unturned.
+    /// </summary>
+    static void Weapon(LowPoly k, CharacterType type, int level, in CharacterPalette p)
+    {
+        var upright = new LowPoly();
+        var tilt = WeaponShape(upright, type, level, p);
+        k.Mesh(upright.Build("weapon"), Matrix4x4.CreateRotationX(tilt * Mathf.Deg2Rad), Color.white);
+    }
+
+    /// <summary>Draws the weapon upright and returns how far forward it is held, in degrees.</summary>
+    static float WeaponShape(LowPoly k, CharacterType type, int level, in CharacterPalette p)
+    {
+        var wood = Color.FromHex("#8A5A3A");
+        if (type == CharacterType.Melee)
+        {
+            if (level < 6)
+            {
+                k.Box(new Vector3(0, -0.02f, 0), new Vector3(0.05f, 0.14f, 0.05f), wood);
+                k.Box(new Vector3(0, 0.06f, 0), new Vector3(0.2f, 0.04f, 0.06f), p.Trim);
+                k.Box(new Vector3(0, 0.3f, 0), new Vector3(0.09f, 0.44f, 0.025f), p.Metal);
+                k.Cone(new Vector3(0, 0.52f, 0), 0.09f, 0.1f, p.Metal);
+                return 55f;
+            }
+
+            k.Cylinder(new Vector3(0, 0.18f, 0), new Vector3(0.05f, 0.5f, 0.05f), wood);
+            k.Cylinder(new Vector3(0, 0.46f, 0), new Vector3(0.2f, 0.32f, 0.2f), p.Metal, Rotation.Euler(0, 0, 90));
+            k.Cylinder(new Vector3(0, 0.46f, 0), new Vector3(0.215f, 0.06f, 0.215f), p.Trim, Rotation.Euler(0, 0, 90));
+            return 35f;
+        }
+
+        if (level < 6)
+        {
+            for (var i = 0; i < 6; i++)
+            {
+                var a0 = (-60f + i * 20f) * Mathf.Deg2Rad;
+                var a1 = (-60f + (i + 1) * 20f) * Mathf.Deg2Rad;
+                k.Limb(new Vector3(0, MathF.Sin(a0) * 0.3f, MathF.Cos(a0) * 0.3f - 0.25f), new Vector3(0, MathF.Sin(a1) * 0.3f, MathF.Cos(a1) * 0.3f - 0.25f), 0.045f, i is 2 or 3 ? p.Trim : wood);
+            }
+
+            k.Box(new Vector3(0, 0, -0.1f), new Vector3(0.01f, 0.52f, 0.01f), Color.white);
+            return 0f;
+        }
+
+        k.Box(new Vector3(0, -0.02f, -0.04f), new Vector3(0.07f, 0.14f, 0.08f), p.Dark, Rotation.Euler(-15, 0, 0));
+        k.Box(new Vector3(0, 0.12f, 0.0f), new Vector3(0.1f, 0.2f, 0.14f), p.Metal);
+        k.Cylinder(new Vector3(0, 0.32f, 0.02f), new Vector3(0.07f, 0.28f, 0.07f), p.Dark);
+        k.Cylinder(new Vector3(0, 0.14f, 0.0f), new Vector3(0.12f, 0.04f, 0.16f), p.Trim);
+        return 90f;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Visuals;
+
+/// <summary>
+/// The building blocks of the game's procedural models: coarse spheres, capsules, cylinders, cones and
+/// boxes appended into one vertex-coloured mesh. A model baked this way draws with a white renderer,
+/// so every copy of it shares one instanced draw call.
+/// </summary>
+public sealed class LowPoly
+{
+    static readonly Mesh UnitBox = Primitives.Box(Vector3.One);
+    static readonly Mesh UnitSphere = Primitives.Sphere(0.5f, 12, 8);
+    static readonly Mesh UnitCylinder = Primitives.Cylinder(0.5f, 1f, 14);
+    static readonly Mesh UnitCone = Primitives.Cone(0.5f, 1f, 12);
+
+    readonly MeshBuilder builder = new();
+
+    public LowPoly Box(Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null) => Add(UnitBox, centre, size, color, rotation);
+
+    /// <summary>An ellipsoid filling <paramref name="size"/>.</summary>
+    public LowPoly Sphere(Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null) => Add(UnitSphere, centre, size, color, rotation);
+
+    public LowPoly Sphere(Vector3 centre, float diameter, Color color) => Add(UnitSphere, centre, new Vector3(diameter), color, null);
+
+    /// <summary>A cylinder along its local Y axis: <paramref name="size"/> is (diameter x, length, diameter z).</summary>
+    public LowPoly Cylinder(Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null) => Add(UnitCylinder, centre, size, color, rotation);
+
+    /// <summary>A cone whose base centre is <paramref name="basePoint"/>, pointing along its local Y axis.</summary>
+    public LowPoly Cone(Vector3 basePoint, float diameter, float height, Color color, Quaternion? rotation = null) =>
+        Add(UnitCone, basePoint, new Vector3(diameter, height, diameter), color, rotation);
+
+    /// <summary>A rounded limb between two points.</summary>
+    public LowPoly Limb(Vector3 from, Vector3 to, float thickness, Color color)
+    {
+        var axis = to - from;
+        var length = axis.Length();
+        var rotation = RotationFromUp(axis / MathF.Max(length, 1e-5f));
+        Cylinder((from + to) / 2f, new Vector3(thickness, length, thickness), color, rotation);
+        Sphere(from, thickness, color);
+        return Sphere(to, thickness, color);
+    }
+
+    public LowPoly Mesh(Mesh mesh, Matrix4x4 placement, Color color)
+    {
+        builder.Append(mesh, placement, color);
+        return this;
+    }
+
+    public Mesh Build(string name)
+    {
+        var mesh = builder.ToMesh();
+        mesh.name = name;
+        return mesh;
+    }
+
+    /// <summary>The rotation that turns +Y onto <paramref name="direction"/>.</summary>
+    public static Quaternion RotationFromUp(Vector3 direction)
+    {
+        var d = Vector3.Normalize(direction);
+        var dot = Vector3.Dot(Vector3.UnitY, d);
+        if (dot > 0.9999f)
+            return Quaternion.Identity;
+        if (dot < -0.9999f)
+            return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, d)), MathF.Acos(dot));
+    }
+
+    LowPoly Add(Mesh unit, Vector3 centre, Vector3 size, Color color, Quaternion? rotation)
+    {
+        var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(centre);
+        builder.Append(unit, m, color);
+        return this;
+    }
+}
+
+/// <summary>Makes scene objects that draw baked meshes.</summary>
+public static class VisualObjects
+{
+    /// <summary>A child object at a local position that draws <paramref name="mesh"/> with a white renderer.</summary>
+    public static GameObject Part(string name, Transform parent, Vector3 localPosition, Mesh mesh, Color? color = null, bool transparent = false)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPosition;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.color = color ?? Color.white;
+        r.transparent = transparent;
+        return go;
+    }
+
+    /// <summary>An empty child, for grouping and as a pivot that game code turns or moves.</summary>
+    public static GameObject Pivot(string name, Transform parent, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPosition;
+        return go;
+    }
+}

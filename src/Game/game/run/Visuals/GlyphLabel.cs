@@ -1,0 +1,30 @@
+using Engine;
+
+namespace Game.Visuals;
+
+/// <summary>A 3-D text label from the gate font; setting <see cref="text"/> rebuilds its mesh.</summary>
+public sealed class GlyphLabel : Component
+{
+    string shown = string.Empty;
+    MeshRenderer? meshRenderer;
+
+    public float height = 1f;
+    public Color fill = Color.white;
+    public Color outline = Color.FromHex("#1B2A5C");
+
+    public string text
+    {
+        get => shown;
+        set
+        {
+            shown = value ?? string.Empty;
+            Rebuild();
+        }
+    }
+
+    public void Rebuild()
+    {
+        meshRenderer ??= GetComponent<MeshRenderer>() ?? gameObject.AddComponent<MeshRenderer>();
+        meshRenderer.mesh = Glyphs.Label(shown, height, fill, outline);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Visuals;
+
+/// <summary>
+/// A small stroke font for the 3-D labels on gates: digits, "+", "-", "x" and "÷". Each glyph is a few
+/// polylines in a box 1 wide and 1.6 high; strokes are extruded into thick bars with a darker outline
+/// behind them, so the text reads from afar without any font file.
+/// </summary>
+public static class Glyphs
+{
+    public const float Height = 1.6f;
+    const float Advance = 1.12f;
+
+    static readonly Dictionary<char, Vector2[][]> Strokes = BuildStrokes();
+
+    public static bool Has(char c) => Strokes.ContainsKey(Normalise(c));
+
+    /// <summary>
+    /// A label mesh centred on the origin, facing -Z (towards a camera behind the runner), with its
+    /// letters <paramref name="height"/> tall. Characters outside the set are skipped with a warning.
+    /// </summary>
+    public static Mesh Label(string text, float height, Color fill, Color outline, float depth = 0.12f)
+    {
+        var k = new LowPoly();
+        var scale = height / Height;
+        var width = 0f;
+        foreach (var c in text)
+            width += Has(c) ? WidthOf(Normalise(c)) : 0f;
+        var x = -width / 2f;
+        foreach (var raw in text)
+        {
+            var c = Normalise(raw);
+            if (!Strokes.TryGetValue(c, out var lines))
+            {
+                Debug.LogWarning($"The gate font has no glyph for '{raw}'");
+                continue;
+            }
+
+            var origin = new Vector2(x, -Height / 2f);
+            foreach (var line in lines)
+            {
+                AddStroke(k, line, origin, scale, 0.34f, depth * 0.6f, depth * 0.5f, outline);
+                AddStroke(k, line, origin, scale, 0.23f, depth, 0f, fill);
+            }
+
+            x += WidthOf(c);
+        }
+
+        return k.Build("Label " + text);
+    }
+
+    static float WidthOf(char c) => c is '1' ? Advance * 0.8f : c is '-' or 'x' ? Advance * 0.95f : Advance;
+
+    static char Normalise(char c) => c switch
+    {
+        'X' or '×' or '*' => 'x',
+        '/' => '÷',
+        '−' => '-',
+        _ => c,
+    };
+
+    /// <summary>One polyline as bars; each bar runs a half thickness past its ends so joints close up.</summary>
+    static void AddStroke(LowPoly k, Vector2[] line, Vector2 origin, float scale, float thickness, float depth, float back, Color color)
+    {
+        for (var i = 0; i + 1 < line.Length; i++)
+        {
+            var a = (line[i] + origin) * scale;
+            var b = (line[i + 1] + origin) * scale;
+            var d = b - a;
+            var len = d.Length() + thickness * scale;
+            var angle = MathF.Atan2(d.Y, d.X);
+            var mid = (a + b) / 2f;
+            k.Box(new Vector3(mid.X, mid.Y, back), new Vector3(len, thickness * scale, depth), color, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle));
+        }
+    }
+
+    static Dictionary<char, Vector2[][]> BuildStrokes() => new()
+    {
+        ['0'] = [Ellipse(0.5f, 0.8f, 0.38f, 0.66f, 90f, 450f, 16)],
+        ['1'] = [[new(0.18f, 1.25f), new(0.48f, 1.5f), new(0.48f, 0.1f)]],
+        ['2'] = [Concat(Ellipse(0.5f, 1.12f, 0.36f, 0.36f, 165f, -40f, 8), [new(0.12f, 0.1f), new(0.9f, 0.1f)])],
+        ['3'] = [Ellipse(0.48f, 1.15f, 0.34f, 0.33f, 160f, -90f, 8), Ellipse(0.48f, 0.45f, 0.38f, 0.37f, 90f, -165f, 9)],
+        ['4'] = [[new(0.72f, 0.1f), new(0.72f, 1.5f), new(0.1f, 0.5f), new(0.95f, 0.5f)]],
+        ['5'] = [Concat([new(0.85f, 1.5f), new(0.22f, 1.5f), new(0.16f, 0.86f)], Ellipse(0.5f, 0.5f, 0.4f, 0.4f, 120f, -150f, 10))],
+        ['6'] = [Concat(Ellipse(0.55f, 0.85f, 0.42f, 0.66f, 60f, 180f, 5), Ellipse(0.5f, 0.45f, 0.38f, 0.36f, 180f, 540f, 14))],
+        ['7'] = [[new(0.1f, 1.5f), new(0.9f, 1.5f), new(0.42f, 0.1f)]],
+        ['8'] = [Ellipse(0.5f, 1.17f, 0.3f, 0.3f, -90f, 270f, 12), Ellipse(0.5f, 0.45f, 0.38f, 0.36f, 90f, 450f, 14)],
+        ['9'] = [Concat(Ellipse(0.5f, 1.15f, 0.38f, 0.36f, 0f, 360f, 14), Ellipse(0.45f, 0.75f, 0.43f, 0.66f, 0f, -120f, 5))],
+        ['+'] = [[new(0.1f, 0.8f), new(0.9f, 0.8f)], [new(0.5f, 0.4f), new(0.5f, 1.2f)]],
+        ['-'] = [[new(0.15f, 0.8f), new(0.85f, 0.8f)]],
+        ['x'] = [[new(0.15f, 0.42f), new(0.85f, 1.12f)], [new(0.15f, 1.12f), new(0.85f, 0.42f)]],
+        ['÷'] = [[new(0.08f, 0.8f), new(0.92f, 0.8f)], [new(0.5f, 1.18f), new(0.5f, 1.22f)], [new(0.5f, 0.38f), new(0.5f, 0.42f)]],
+    };
+
+    /// <summary>Points of an elliptic arc from one angle to another (degrees, counter-clockwise when increasing).</summary>
+    static Vector2[] Ellipse(float cx, float cy, float rx, float ry, float fromDeg, float toDeg, int segments)
+    {
+        var points = new Vector2[segments + 1];
+        for (var i = 0; i <= segments; i++)
+        {
+            var a = (fromDeg + (toDeg - fromDeg) * i / segments) * Mathf.Deg2Rad;
+            points[i] = new Vector2(cx + MathF.Cos(a) * rx, cy + MathF.Sin(a) * ry);
+        }
+
+        return points;
+    }
+
+    static Vector2[] Concat(Vector2[] a, Vector2[] b) => [.. a, .. b];
+}

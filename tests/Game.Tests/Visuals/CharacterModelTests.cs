@@ -1,0 +1,91 @@
+using System.Numerics;
+using CharacterSystem;
+using Engine;
+using Game.Visuals;
+using TestSupport;
+
+namespace Game.Tests.Visuals;
+
+public sealed class CharacterModelTests
+{
+    static readonly string[] Parts = ["Body", "Head", "ArmL", "ArmR", "LegL", "LegR"];
+
+    [Theory]
+    [InlineData(CharacterType.Melee, 0, false)]
+    [InlineData(CharacterType.Melee, 2, false)]
+    [InlineData(CharacterType.Melee, 3, true)]
+    [InlineData(CharacterType.Range, 3, true)]
+    [InlineData(CharacterType.Range, 10, true)]
+    public void Every_figure_has_the_animated_parts_and_a_weapon_from_level_three(CharacterType type, int level, bool armed)
+    {
+        using var host = EngineHost.CreateHeadless();
+        var model = CharacterModels.Build(type, level).transform;
+        foreach (var part in Parts)
+            Assert.NotNull(model.Find(part)?.GetComponent<MeshRenderer>()?.mesh);
+        Assert.Equal(armed, model.Find("ArmR/Weapon") != null);
+        Assert.Equal(CharacterModels.ScaleOf(level), model.localScale.Y);
+    }
+
+    [Fact]
+    public void Copies_of_a_variant_share_their_meshes_and_level_side_and_kind_each_get_their_own()
+    {
+        using var host = EngineHost.CreateHeadless();
+        Mesh BodyOf(CharacterType t, int l, bool e) => CharacterModels.Build(t, l, e).transform.Find("Body")!.GetComponent<MeshRenderer>()!.mesh!;
+        Assert.Same(BodyOf(CharacterType.Melee, 4, false), BodyOf(CharacterType.Melee, 4, false));
+        var variants = new[]
+        {
+            BodyOf(CharacterType.Melee, 4, false), BodyOf(CharacterType.Melee, 5, false), BodyOf(CharacterType.Melee, 4, true),
+            BodyOf(CharacterType.Range, 4, false),
+        };
+        Assert.Equal(variants.Length, variants.Distinct().Count());
+        Assert.True(CharacterModels.ScaleOf(10) > CharacterModels.ScaleOf(0) * 1.3f);
+    }
+
+    [Fact]
+    public void Levels_outside_the_range_are_clamped_and_an_unknown_kind_is_drawn_as_melee_with_an_error()
+    {
+        using var host = EngineHost.CreateHeadless();
+        using var log = Debug.Capture();
+        Assert.Equal(CharacterModels.ScaleOf(10), CharacterModels.Build(CharacterType.Range, 42).transform.localScale.X);
+        Assert.Equal(CharacterModels.ScaleOf(0), CharacterModels.Build(CharacterType.Range, -3).transform.localScale.X);
+        Assert.NotNull(CharacterModels.Build(CharacterType.Null, 1).transform.Find("Head"));
+        Assert.True(log.Contains(LogType.Error, "Null"));
+    }
+
+    [Fact]
+    public void The_line_up_of_every_level_renders_distinct_figures()
+    {
+        VirtualDisplay.Ensure();
+        var keep = Environment.GetEnvironmentVariable("CROWDCLASH_KEEP_SHOTS");
+        var file = Path.Combine(string.IsNullOrEmpty(keep) ? Path.GetTempPath() : keep, $"line-up-{Environment.ProcessId}.png");
+        using (var host = EngineHost.CreateWindow())
+        {
+            RoadVisuals.ApplyOutdoorLook();
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.fieldOfView = 40f;
+            cam.transform.position = new Vector3(0, 5.2f, -13.5f);
+            cam.transform.rotation = Rotation.Euler(14f, 0, 0);
+            new GameObject("Sun").AddComponent<Light>().transform.rotation = Rotation.Euler(45f, 25f, 0);
+            RoadVisuals.Ground(10f, 6f);
+            for (var level = 0; level <= 10; level++)
+            {
+                var x = (level % 6 - 2.5f) * 1.2f;
+                var z = level / 6 * 4.2f;
+                Place(CharacterModels.Build(CharacterType.Melee, level), new Vector3(x - 0.3f, 0, z));
+                Place(CharacterModels.Build(CharacterType.Range, level), new Vector3(x + 0.3f, 0, z + 1.6f));
+            }
+
+            Place(CharacterModels.Build(CharacterType.Melee, 8, enemy: true), new Vector3(3.6f, 0, 4.2f));
+            host.Step(2);
+            Assert.True(host.CaptureScreenshot(file));
+        }
+
+        Assert.True(Png.Read(file).DistinctColours() > 150);
+    }
+
+    static void Place(GameObject figure, Vector3 at)
+    {
+        figure.transform.position = at;
+        figure.transform.rotation = Rotation.Euler(0, 180, 0);
+    }
+}

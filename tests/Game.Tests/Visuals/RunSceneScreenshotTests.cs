@@ -1,0 +1,116 @@
+using System.Numerics;
+using CharacterSystem;
+using Engine;
+using Game.Visuals;
+using TestSupport;
+
+namespace Game.Tests.Visuals;
+
+public sealed class RunSceneScreenshotTests
+{
+    /// <summary>Set CROWDCLASH_KEEP_SHOTS to a folder to keep the pictures for a look.</summary>
+    static string ShotPath(string name)
+    {
+        var keep = Environment.GetEnvironmentVariable("CROWDCLASH_KEEP_SHOTS");
+        var folder = string.IsNullOrEmpty(keep) ? Path.GetTempPath() : keep;
+        return Path.Combine(folder, $"{name}-{Environment.ProcessId}.png");
+    }
+
+    static void BuildRunScene()
+    {
+        RoadVisuals.ApplyOutdoorLook();
+        const float roadWidth = 7f;
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.fieldOfView = 55f;
+        cam.transform.position = new Vector3(0f, 8.5f, -6.5f);
+        cam.transform.rotation = Rotation.Euler(33f, 0f, 0f);
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.transform.rotation = Rotation.Euler(52f, -35f, 0f);
+        sun.color = Color.FromHex("#FFF3DF");
+        sun.intensity = 0.9f;
+
+        RoadVisuals.Ground(80f, roadWidth);
+        RoadVisuals.Straight(80f, roadWidth).transform.position = new Vector3(0, 0, -10f);
+
+        var rng = new Random(5);
+        for (var i = 0; i < 30; i++)
+        {
+            var type = i % 3 == 0 ? CharacterType.Range : CharacterType.Melee;
+            var level = i % 11;
+            var figure = CharacterModels.Build(type, level);
+            var ring = i == 0 ? 0f : MathF.Sqrt(i) * 0.55f;
+            var angle = i * 2.4f;
+            figure.transform.position = new Vector3(MathF.Cos(angle) * ring, 0, 3f + MathF.Sin(angle) * ring * 0.8f);
+            RunningPose(figure.transform, (float)rng.NextDouble());
+        }
+
+        var gain = GateVisuals.Build("+10", true);
+        gain.transform.position = new Vector3(-roadWidth / 4f, 0, 14f);
+        var loss = GateVisuals.Build("-5", false);
+        loss.transform.position = new Vector3(roadWidth / 4f, 0, 14f);
+
+        TrapVisuals.Spikes(3f, 1.4f).transform.position = new Vector3(1.6f, 0, 9.5f);
+        var hammer = TrapVisuals.Hammer(roadWidth + 0.6f);
+        hammer.transform.position = new Vector3(0, 0, 24f);
+        hammer.transform.Find("Pivot")!.localRotation = Rotation.Euler(0, 0, 35f);
+        var saw = TrapVisuals.Saw();
+        saw.transform.position = new Vector3(-1.8f, 0, 9.5f);
+        saw.transform.rotation = Rotation.Euler(0, 90, 0);
+        TrapVisuals.Bomb().transform.position = new Vector3(2f, 0, 29f);
+
+        var enemy = CharacterModels.Build(CharacterType.Melee, 4, enemy: true);
+        enemy.transform.position = new Vector3(-1.5f, 0, 30f);
+        enemy.transform.rotation = Rotation.Euler(0, 180, 0);
+        var enemy2 = CharacterModels.Build(CharacterType.Range, 7, enemy: true);
+        enemy2.transform.position = new Vector3(0f, 0, 31f);
+        enemy2.transform.rotation = Rotation.Euler(0, 180, 0);
+    }
+
+    static void RunningPose(Transform figure, float phase)
+    {
+        var swing = MathF.Sin(phase * MathF.Tau) * 40f;
+        figure.Find("ArmL")!.localRotation = Rotation.Euler(swing, 0, -8f);
+        figure.Find("ArmR")!.localRotation = Rotation.Euler(-swing, 0, 8f);
+        figure.Find("LegL")!.localRotation = Rotation.Euler(-swing, 0, 0);
+        figure.Find("LegR")!.localRotation = Rotation.Euler(swing, 0, 0);
+        figure.Find("Body")!.localRotation = Rotation.Euler(8f, 0, 0);
+    }
+
+    [Fact]
+    public void A_run_with_a_crowd_gates_and_traps_renders_as_a_colourful_scene()
+    {
+        VirtualDisplay.Ensure();
+        var file = ShotPath("run-scene");
+        using (var host = EngineHost.CreateWindow())
+        {
+            BuildRunScene();
+            host.Step(3);
+            Assert.True(host.CaptureScreenshot(file), "no screenshot was written");
+        }
+
+        var image = Png.Read(file);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.True(image.DistinctColours() > 150, "the screenshot is too flat to be the scene");
+        Assert.True(Share(image, (r, g, b) => b > r + 60 && b > g + 20) > 0.005f, "no blue gate or crowd");
+        Assert.True(Share(image, (r, g, b) => r > g + 80 && r > b + 80) > 0.002f, "no red gate or kerb");
+        Assert.True(Share(image, (r, g, b) => g > r + 30 && g > b + 30) > 0.05f, "no grass");
+    }
+
+    static float Share(Png.Image image, Func<int, int, int, bool> test)
+    {
+        var hits = 0;
+        var total = 0;
+        for (var y = 0; y < image.Height; y += 2)
+        {
+            for (var x = 0; x < image.Width; x += 2)
+            {
+                var (r, g, b) = image.At(x, y);
+                total++;
+                if (test(r, g, b))
+                    hits++;
+            }
+        }
+
+        return hits / (float)total;
+    }
+}
