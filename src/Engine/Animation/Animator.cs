@@ -1,0 +1,320 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Receives the events of the clips played by an <see cref="Animator"/> on the same object.</summary>
+public interface IAnimationEventReceiver
+{
+    void OnAnimationEvent(string eventName);
+}
+
+public enum AnimatorUpdateMode
+{
+    /// <summary>Scaled game time: stops while the time scale is 0.</summary>
+    Normal,
+
+    /// <summary>Real time, untouched by the time scale.</summary>
+    UnscaledTime,
+}
+
+/// <summary>The state an animator is in: its name, the clip's length, and how far it has played.</summary>
+public readonly record struct AnimatorStateInfo(string name, float length, bool loop, float normalizedTime)
+{
+    public bool IsName(string stateName) => name == stateName;
+}
+
+/// <summary>
+/// Plays the named states of its <see cref="controller"/> on the bones below its object,
+/// switching at once (<see cref="Play"/>) or blending over a time (<see cref="CrossFade"/>).
+/// Curves are laid over the rest pose each bone had when the animator first bound it, so one
+/// clip fits figures of any size. Bones no clip of the current state moves go back to rest.
+/// Events fire once each time the playing state passes them, to every
+/// <see cref="IAnimationEventReceiver"/> on this object.
+/// </summary>
+public sealed class Animator : Component
+{
+    readonly List<Bone> bones = new();
+    readonly Dictionary<AnimationClip, int[]> bindings = new();
+    readonly List<IAnimationEventReceiver> receivers = new();
+    Vector3[] rotations = [];
+    Vector3[] offsets = [];
+    Vector3[] fromRotations = [];
+    Vector3[] fromOffsets = [];
+    AnimatorController? bound;
+    AnimatorState? state;
+    AnimatorState? previous;
+    float stateTime;
+    float previousTime;
+    float fadeTime;
+    float fadeDuration;
+
+    // Set when a state was just entered, so an event placed exactly at its start fires on the next step.
+    bool startsHere;
+
+    public AnimatorController? controller;
+
+    /// <summary>Multiplies every state's playback speed; 0 holds the pose until the animator is stepped by hand.</summary>
+    public float speed = 1f;
+
+    public AnimatorUpdateMode updateMode;
+
+    /// <summary>The name of the state playing (the target of a crossfade), or null before any.</summary>
+    public string? currentState => state?.name;
+
+    public bool IsInTransition(int layer = 0) => previous != null;
+
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer = 0) =>
+        state == null ? default : new AnimatorStateInfo(state.name, state.clip.length, state.clip.loop, stateTime / state.clip.length);
+
+    /// <summary>Switches to a state at once, from <paramref name="normalizedTime"/> (a fraction of its clip). An unknown state logs an error and changes nothing.</summary>
+    public void Play(string stateName, int layer = 0, float normalizedTime = 0f)
+    {
+        var next = Resolve(stateName);
+        if (next == null)
+            return;
+        previous = null;
+        Enter(next, normalizedTime);
+    }
+
+    /// <summary>Blends from the current pose into a state over <paramref name="duration"/> seconds.</summary>
+    public void CrossFade(string stateName, float duration, int layer = 0, float normalizedTime = 0f)
+    {
+        var next = Resolve(stateName);
+        if (next == null)
+            return;
+        if (state == null || duration <= 0f)
+        {
+            Play(stateName, layer, normalizedTime);
+            return;
+        }
+
+        previous = state;
+        previousTime = stateTime;
+        fadeTime = 0f;
+        fadeDuration = duration;
+        Enter(next, normalizedTime);
+    }
+
+    /// <summary>Advances by <paramref name="deltaTime"/> seconds (times <see cref="speed"/>) and applies the pose; 0 only applies it.</summary>
+    public void Update(float deltaTime)
+    {
+        if (!EnsureBound())
+            return;
+        if (state == null)
+        {
+            if (bound!.defaultState == null || Resolve(bound.defaultState) is not { } first)
+                return;
+            Enter(first, 0f);
+        }
+
+        var current = state!;
+        var step = deltaTime * speed;
+        var before = stateTime;
+        stateTime += step * current.speed;
+        if (previous != null)
+        {
+            previousTime += step * previous.speed;
+            fadeTime += MathF.Abs(step);
+            if (fadeTime >= fadeDuration)
+                previous = null;
+        }
+
+        ApplyPose();
+        FireEvents(current, before, stateTime);
+    }
+
+    protected override void Update() =>
+        Update(updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
+
+    AnimatorState? Resolve(string stateName)
+    {
+        if (!EnsureBound())
+        {
+            Debug.LogError("Animator on " + name + " has no controller to play \"" + stateName + "\"");
+            return null;
+        }
+
+        var found = bound!.Find(stateName);
+        if (found == null)
+            Debug.LogError("Animator on " + name + " has no state \"" + stateName + "\"");
+        return found;
+    }
+
+    void Enter(AnimatorState next, float normalizedTime)
+    {
+        state = next;
+        stateTime = normalizedTime * next.clip.length;
+        startsHere = true;
+    }
+
+    void FireEvents(AnimatorState current, float from, float to)
+    {
+        var clip = current.clip;
+        var inclusiveStart = startsHere;
+        startsHere = false;
+        if (clip.Events.Count == 0 || to < from)
+            return;
+        var n0 = from / clip.length;
+        var n1 = to / clip.length;
+        var gathered = false;
+        var firstPass = (int)MathF.Floor(n0);
+        var lastPass = clip.loop ? (int)MathF.Floor(n1) : 0;
+        for (var pass = Math.Max(firstPass, 0); pass <= lastPass; pass++)
+        {
+            for (var i = 0; i < clip.Events.Count; i++)
+            {
+                var e = clip.Events[i];
+                var at = pass + e.normalizedTime;
+                if ((at <= n0 && !(inclusiveStart && at == n0)) || at > n1)
+                    continue;
+                if (!gathered)
+                {
+                    receivers.Clear();
+                    gameObject.GetComponents(receivers);
+                    gathered = true;
+                }
+
+                Raise(e.name);
+                if (state != current)
+                    return;
+            }
+        }
+    }
+
+    void Raise(string eventName)
+    {
+        for (var i = 0; i < receivers.Count; i++)
+        {
+            try
+            {
+                receivers[i].OnAnimationEvent(eventName);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+    }
+
+    void ApplyPose()
+    {
+        Sample(state!, stateTime, rotations, offsets);
+        var weight = 1f;
+        if (previous != null)
+        {
+            Sample(previous, previousTime, fromRotations, fromOffsets);
+            weight = Mathf.Clamp01(fadeTime / fadeDuration);
+        }
+
+        for (var i = 0; i < bones.Count; i++)
+        {
+            var bone = bones[i];
+            if (!bone.transform)
+                continue;
+            Quaternion turn;
+            Vector3 shift;
+            if (previous != null)
+            {
+                turn = Quaternion.Slerp(Rotation.Euler(fromRotations[i]), Rotation.Euler(rotations[i]), weight);
+                shift = Vector3.Lerp(fromOffsets[i], offsets[i], weight);
+            }
+            else
+            {
+                turn = Rotation.Euler(rotations[i]);
+                shift = offsets[i];
+            }
+
+            bone.transform.SetLocalPositionAndRotation(bone.restPosition + shift, bone.restRotation * turn);
+        }
+    }
+
+    void Sample(AnimatorState s, float time, Vector3[] rot, Vector3[] pos)
+    {
+        Array.Clear(rot);
+        Array.Clear(pos);
+        var clip = s.clip;
+        var t = time / clip.length;
+        t = clip.loop ? t - MathF.Floor(t) : Mathf.Clamp01(t);
+        var map = bindings[clip];
+        for (var c = 0; c < clip.Curves.Count; c++)
+        {
+            var b = map[c];
+            if (b < 0)
+                continue;
+            var curve = clip.Curves[c];
+            if (curve.channel == BoneChannel.Rotation)
+                rot[b] += curve.Evaluate(t);
+            else
+                pos[b] += curve.Evaluate(t);
+        }
+    }
+
+    bool EnsureBound()
+    {
+        if (controller == bound && bound != null)
+            return true;
+        if (controller == null)
+            return false;
+        Bind(controller);
+        return true;
+    }
+
+    void Bind(AnimatorController c)
+    {
+        // A new controller keeps the rest pose of the bones already known.
+        bound = c;
+        state = null;
+        previous = null;
+        bindings.Clear();
+        foreach (var s in c.States)
+        {
+            if (bindings.ContainsKey(s.clip))
+                continue;
+            var map = new int[s.clip.Curves.Count];
+            for (var i = 0; i < map.Length; i++)
+                map[i] = BoneIndex(s.clip.Curves[i].bone);
+            bindings[s.clip] = map;
+        }
+
+        rotations = new Vector3[bones.Count];
+        offsets = new Vector3[bones.Count];
+        fromRotations = new Vector3[bones.Count];
+        fromOffsets = new Vector3[bones.Count];
+    }
+
+    int BoneIndex(string path)
+    {
+        for (var i = 0; i < bones.Count; i++)
+        {
+            if (bones[i].path == path)
+                return i;
+        }
+
+        var t = path.Length == 0 ? transform : path.Contains('/') ? transform.Find(path) : FindDeep(transform, path);
+        if (t == null)
+            return -1;
+        bones.Add(new Bone(path, t, t.localPosition, t.localRotation));
+        return bones.Count - 1;
+    }
+
+    static Transform? FindDeep(Transform parent, string boneName)
+    {
+        for (var i = 0; i < parent.childCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (child.gameObject.name == boneName)
+                return child;
+        }
+
+        for (var i = 0; i < parent.childCount; i++)
+        {
+            var found = FindDeep(parent.GetChild(i), boneName);
+            if (found != null)
+                return found;
+        }
+
+        return null;
+    }
+
+    readonly record struct Bone(string path, Transform transform, Vector3 restPosition, Quaternion restRotation);
+}
