@@ -165,9 +165,9 @@ public abstract class WaitTokenBase : CustomYieldInstruction
             return token;
         });
 
-    public abstract void CancelForListChild();
+    protected abstract void CancelForListChild();
 
-    public abstract void SetFaultForListChild(long? errorCode, string? errorMessage, Exception? rawException);
+    protected abstract void SetFaultForListChild(long? errorCode, string? errorMessage, Exception? rawException);
 
-    public abstract void InvokeListActionInMainThread();
+    protected abstract void InvokeListActionInMainThread();
 }

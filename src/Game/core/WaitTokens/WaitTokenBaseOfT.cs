@@ -124,7 +124,7 @@ public abstract class WaitTokenBase<TWaitToken> : WaitTokenBase
     /// <summary>Finishes <paramref name="other"/> with this token's result.</summary>
     public abstract void SetResultFromThisToOther(TWaitToken other);
 
-    public void TryInvokeAction(Action<TWaitToken> callback)
+    protected void TryInvokeAction(Action<TWaitToken> callback)
     {
         try
         {
@@ -136,7 +136,7 @@ public abstract class WaitTokenBase<TWaitToken> : WaitTokenBase
         }
     }
 
-    public void InvokeActionInMainThread(Action<TWaitToken> callback)
+    protected void InvokeActionInMainThread(Action<TWaitToken> callback)
     {
         if (TavricRx.IsMainThread)
             TryInvokeAction(callback);
@@ -145,7 +145,7 @@ public abstract class WaitTokenBase<TWaitToken> : WaitTokenBase
     }
 
     /// <summary>Runs every registered callback on the main thread: inline there, else as one queued action.</summary>
-    public override void InvokeListActionInMainThread()
+    protected override void InvokeListActionInMainThread()
     {
         if (listOnFinish == null)
             return;
@@ -155,7 +155,7 @@ public abstract class WaitTokenBase<TWaitToken> : WaitTokenBase
             TavricRx.RunAction(invokeListAction ??= InvokeListAction);
     }
 
-    public override void CancelForListChild()
+    protected override void CancelForListChild()
     {
         if (listChild == null)
             return;
@@ -163,7 +163,7 @@ public abstract class WaitTokenBase<TWaitToken> : WaitTokenBase
             child.Cancel();
     }
 
-    public override void SetFaultForListChild(long? errorCode, string? errorMessage, Exception? rawException)
+    protected override void SetFaultForListChild(long? errorCode, string? errorMessage, Exception? rawException)
     {
         if (listChild == null)
             return;
