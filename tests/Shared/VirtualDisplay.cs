@@ -28,7 +28,7 @@ public static class VirtualDisplay
                 return display = existing;
             for (var number = 90 + Environment.ProcessId % 50; number < 200; number++)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock"))
+                if (IsTaken(number))
                     continue;
                 var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
                 foreach (var a in new[] { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
@@ -56,6 +56,43 @@ public static class VirtualDisplay
             }
 
             throw new InvalidOperationException("Could not start Xvfb");
+        }
+    }
+
+    /// <summary>
+    /// A display number is taken while the server named in its lock file runs; a lock left by a server
+    /// that was killed (earlier test runs) is cleared, or the numbers run out after enough runs.
+    /// </summary>
+    static bool IsTaken(int number)
+    {
+        var lockFile = $"/tmp/.X{number}-lock";
+        var socket = $"/tmp/.X11-unix/X{number}";
+        if (!File.Exists(lockFile))
+            return File.Exists(socket);
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && IsRunning(pid))
+                return true;
+            File.Delete(lockFile);
+            File.Delete(socket);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
         }
     }
 
