@@ -27,7 +27,7 @@ public abstract class SubjectBase<TObserver>
     /// <summary>True: every delivery happens on the main thread; an emission from elsewhere is queued there.</summary>
     public bool onlyEmitOnMainThread { get; }
 
-    public bool IsDisposed => isDisposed;
+    protected bool IsDisposed => isDisposed;
 
     /// <summary>The subscribed observers, walked by the deliveries of the derived stream.</summary>
     protected HashSet<TObserver> listObserver { get; } = new(ReferenceEqualityComparer.Instance);
