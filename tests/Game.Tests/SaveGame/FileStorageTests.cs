@@ -1,0 +1,277 @@
+using Engine;
+using Tavric.SaveGameSystem;
+
+namespace Game.Tests.SaveGame;
+
+public sealed class FileStorageTests
+{
+    [Fact]
+    public void A_first_start_makes_the_folder_the_password_and_on_the_first_change_the_records()
+    {
+        using var folder = new SaveFolder();
+        var (db, storage) = SaveFolder.OpenManual();
+
+        Assert.True(File.Exists(folder.File("dbp.dat")));
+        Assert.Equal(64, File.ReadAllText(folder.File("dbp.dat")).Length);
+        Assert.False(File.Exists(folder.File("db.dat")));
+
+        db["a"]["b"].SetInt(5);
+        db.SaveAllChangesImmediately();
+
+        Assert.Equal("{\"nIdSeq\":101,\"cSeq\":-1,\"childs\":{\"a\":{\"nType\":1,\"nId\":101}}}", folder.ReadRecord("db.dat"));
+        Assert.Equal("{\"cSeq\":-1,\"childs\":{\"b\":{\"nType\":20,\"val\":5}}}", folder.ReadRecord("n.101.dat"));
+        Assert.Equal(folder.File("n.101.dat"), storage.GetFilePath_Node(101));
+        Assert.False(db.HasChangesNeedWriteToStorage());
+    }
+
+    [Fact]
+    public void A_reopened_database_reads_what_was_written()
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        db["money"]["coin"].SetDecimal(12.50m);
+        db["level"].SetInt(7);
+        db.CloseDatabase();
+
+        var (again, _) = SaveFolder.OpenManual();
+
+        Assert.Equal(12.50m, again["money"]["coin"].DecimalValue);
+        Assert.Equal(7, again["level"].IntValue);
+    }
+
+    [Fact]
+    public void A_lone_change_is_written_at_the_second_tick()
+    {
+        using var folder = new SaveFolder();
+        var (db, storage) = SaveFolder.OpenManual();
+        storage.Tick();
+        storage.Tick();
+
+        db["x"].SetInt(1);
+        storage.Tick();
+        Assert.False(File.Exists(folder.File("db.dat")));
+        storage.Tick();
+
+        Assert.Contains("\"x\":{\"nType\":20,\"val\":1}", folder.ReadRecord("db.dat"));
+    }
+
+    [Fact]
+    public void A_steady_stream_of_changes_is_written_every_sixth_tick()
+    {
+        using var folder = new SaveFolder();
+        var (db, storage) = SaveFolder.OpenManual();
+        var written = new List<int>();
+
+        for (var tick = 1; tick <= 18; tick++)
+        {
+            db["x"].SetInt(tick);
+            var before = db.HasChangesNeedWriteToStorage();
+            storage.Tick();
+            if (before && !db.HasChangesNeedWriteToStorage())
+                written.Add(tick);
+        }
+
+        Assert.Equal([6, 12, 18], written);
+        Assert.Contains("\"val\":18", folder.ReadRecord("db.dat"));
+    }
+
+    [Fact]
+    public void Deleting_a_node_removes_its_file_and_a_node_made_and_deleted_between_passes_leaves_none()
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        db["keep"]["v"].SetInt(1);
+        db["gone"]["deep"]["v"].SetInt(2);
+        db.SaveAllChangesImmediately();
+        Assert.True(File.Exists(folder.File("n.102.dat")));
+        Assert.True(File.Exists(folder.File("n.103.dat")));
+
+        db["gone"].Delete();
+        db["brief"]["v"].SetInt(3);
+        db["brief"].Delete();
+        db.SaveAllChangesImmediately();
+
+        Assert.True(File.Exists(folder.File("n.101.dat")));
+        Assert.False(File.Exists(folder.File("n.102.dat")));
+        Assert.False(File.Exists(folder.File("n.103.dat")));
+        Assert.False(File.Exists(folder.File("n.104.dat")));
+        Assert.DoesNotContain("gone", folder.ReadRecord("db.dat"));
+    }
+
+    public static TheoryData<string, Action<SaveFolder>, string?> Damage => new()
+    {
+        { "empty db.dat", f => File.WriteAllBytes(f.File("db.dat"), []), null },
+        { "db.dat that does not decrypt", f => File.WriteAllBytes(f.File("db.dat"), new byte[48]), "does not decrypt" },
+        { "db.dat that decrypts but does not parse", f => f.WriteRecord("db.dat", "{\"nIdSeq\":101,\"childs\":{\"a\""), "does not parse" },
+        { "db.dat of another database's password", f => File.WriteAllBytes(f.File("db.dat"), SGAesEncrypt.EncryptStringToBytes("{}", "some other password")!), "does not decrypt" },
+        { "blank dbp.dat", f => File.WriteAllText(f.File("dbp.dat"), "  \n"), "does not decrypt" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_record_gives_an_empty_database_that_is_written_again_at_the_next_change(string name, Action<SaveFolder> damage, string? logged)
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        db["level"].SetInt(9);
+        db.CloseDatabase();
+        damage(folder);
+        using var log = Debug.Capture();
+
+        var (again, _) = SaveFolder.OpenManual();
+
+        Assert.True(again.ChildCount == 0, name);
+        var errors = log.Entries.Where(e => e.Type == LogType.Error).Select(e => e.Message).ToList();
+        if (logged == null)
+            Assert.Empty(errors);
+        else
+            Assert.Contains(errors, e => e.Contains(logged, StringComparison.Ordinal));
+        again["level"].SetInt(1);
+        again.SaveAllChangesImmediately();
+        Assert.Contains("\"level\":{\"nType\":20,\"val\":1}", folder.ReadRecord("db.dat"));
+    }
+
+    [Fact]
+    public void A_node_record_that_does_not_parse_reads_as_empty_and_the_rest_loads()
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        db["board"]["cell"].SetInt(4);
+        db["level"].SetInt(3);
+        db.CloseDatabase();
+        folder.WriteRecord("n.101.dat", "not json at all");
+        using var log = Debug.Capture();
+
+        var (again, _) = SaveFolder.OpenManual();
+
+        Assert.Equal(3, again["level"].IntValue);
+        Assert.Equal(0, again["board"].ChildCount);
+        Assert.True(log.Contains(LogType.Error, "does not parse"));
+    }
+
+    [Fact]
+    public void A_password_file_that_does_not_decrypt_moves_the_old_folder_aside_and_starts_fresh()
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        db["level"].SetInt(9);
+        db.CloseDatabase();
+        File.WriteAllText(folder.File("dbp.dat"), "QUJD");
+        using var log = Debug.Capture();
+
+        var (again, _) = SaveFolder.OpenManual();
+
+        Assert.Equal(0, again.ChildCount);
+        Assert.True(log.Contains(LogType.Error, "Get DB Pass Error -> Delete database and re-create"));
+        var aside = Assert.Single(Directory.GetDirectories(Path.GetDirectoryName(folder.DatabaseFolder())!, "db.0.unreadable-*"));
+        Assert.True(File.Exists(Path.Combine(aside, "db.dat")));
+        Assert.Equal("QUJD", File.ReadAllText(Path.Combine(aside, "dbp.dat")));
+        Assert.False(File.Exists(folder.File("db.dat")));
+        Assert.NotEqual("QUJD", File.ReadAllText(folder.File("dbp.dat")));
+    }
+
+    [Fact]
+    public void A_password_file_that_cannot_be_read_fails_the_login_and_resets_nothing()
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        db["level"].SetInt(9);
+        db.CloseDatabase();
+        var pass = File.ReadAllText(folder.File("dbp.dat"));
+        File.Delete(folder.File("dbp.dat"));
+        Directory.CreateDirectory(folder.File("dbp.dat"));
+        File.WriteAllText(Path.Combine(folder.File("dbp.dat"), "in the way"), "x");
+
+        Assert.ThrowsAny<IOException>(() => SaveFolder.OpenManual());
+
+        Assert.Empty(Directory.GetDirectories(Path.GetDirectoryName(folder.DatabaseFolder())!, "db.0.unreadable-*"));
+        Directory.Delete(folder.File("dbp.dat"), true);
+        File.WriteAllText(folder.File("dbp.dat"), pass);
+        Assert.Equal(9, SaveFolder.OpenManual().database["level"].IntValue);
+    }
+
+    [Fact]
+    public void A_failed_write_leaves_the_old_file_readable_and_the_record_marked_until_it_succeeds()
+    {
+        using var folder = new SaveFolder();
+        var (db, storage) = SaveFolder.OpenManual();
+        db["a"]["v"].SetInt(1);
+        db.SaveAllChangesImmediately();
+        var blocker = folder.File("n.101.dat" + AtomicFile.TempSuffix);
+        Directory.CreateDirectory(blocker);
+        File.WriteAllText(Path.Combine(blocker, "in the way"), "x");
+        using var log = Debug.Capture();
+
+        db["a"]["v"].SetInt(2);
+        db.SaveAllChangesImmediately();
+
+        Assert.True(log.Contains(LogType.Error, "Could not write save record"));
+        Assert.Equal("{\"cSeq\":-1,\"childs\":{\"v\":{\"nType\":20,\"val\":1}}}", folder.ReadRecord("n.101.dat"));
+        Assert.True(db.HasChangesNeedWriteToStorage());
+
+        Directory.Delete(blocker, true);
+        storage.Tick();
+        storage.Tick();
+        Assert.Equal("{\"cSeq\":-1,\"childs\":{\"v\":{\"nType\":20,\"val\":2}}}", folder.ReadRecord("n.101.dat"));
+        Assert.False(db.HasChangesNeedWriteToStorage());
+    }
+
+    [Fact]
+    public void A_closed_database_writes_what_was_pending_and_nothing_after()
+    {
+        using var folder = new SaveFolder();
+        var (db, storage) = SaveFolder.OpenManual();
+        db["x"].SetInt(1);
+        using var log = Debug.Capture();
+
+        db.CloseDatabase();
+        db.CloseDatabase();
+        db["x"].SetInt(2);
+        storage.Tick();
+        storage.Tick();
+        db.SaveAllChangesImmediately();
+
+        Assert.Contains("\"val\":1", folder.ReadRecord("db.dat"));
+        Assert.True(db.IsDatabaseClosed);
+        Assert.True(log.Contains(LogType.Error, "Cannot save because database closed"));
+    }
+
+    [Fact]
+    public void The_background_writer_and_forced_passes_leave_the_newest_values_on_disk()
+    {
+        using var folder = new SaveFolder();
+        var db = new Database("0", new StorageService_FileSplit());
+        db.OpenDatabase();
+
+        for (var i = 1; i <= 2000; i++)
+        {
+            db["n" + (i % 7)]["v"].SetInt(i);
+            db["count"].SetInt(i);
+            if (i % 97 == 0)
+                db.SaveAllChangesImmediately();
+        }
+
+        db.CloseDatabase();
+        var (again, _) = SaveFolder.OpenManual();
+        Assert.Equal(2000, again["count"].IntValue);
+        for (var j = 0; j < 7; j++)
+            Assert.Equal(2000 - ((2000 - j) % 7), again["n" + j]["v"].IntValue);
+    }
+
+    [Fact]
+    public void The_background_writer_writes_a_change_without_being_asked()
+    {
+        using var folder = new SaveFolder();
+        var db = new Database("0", new StorageService_FileSplit());
+        db.OpenDatabase();
+
+        db["x"].SetInt(42);
+
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (db.HasChangesNeedWriteToStorage() && DateTime.UtcNow < deadline)
+            Thread.Sleep(5);
+        Thread.Sleep(50);
+        Assert.Contains("\"val\":42", folder.ReadRecord("db.dat"));
+        db.CloseDatabase();
+    }
+}

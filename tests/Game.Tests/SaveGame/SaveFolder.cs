@@ -1,0 +1,63 @@
+using Engine;
+using Tavric.SaveGameSystem;
+
+namespace Game.Tests.SaveGame;
+
+/// <summary>
+/// A temporary data folder for one save test, with the save facade and the dispatcher reset before
+/// and after. <see cref="OpenManual"/> gives a database whose writer ticks only when the test says so.
+/// </summary>
+public sealed class SaveFolder : IDisposable
+{
+    public SaveFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "sg-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+        Tavric.SaveGameSystem.SaveGame.ResetForTests();
+        TavricRx.ResetForTests();
+        Application.SetPersistentDataPath(Path);
+    }
+
+    public string Path { get; }
+
+    public string DatabaseFolder(string id = "0") => System.IO.Path.Combine(Path, "SaveGame", "FileSplit", "db." + id);
+
+    public string File(string name, string id = "0") => System.IO.Path.Combine(DatabaseFolder(id), name);
+
+    internal static (Database database, StorageService_FileSplit storage) OpenManual(string id = "0")
+    {
+        var storage = new StorageService_FileSplit(false);
+        var database = new Database(id, storage);
+        database.OpenDatabase();
+        return (database, storage);
+    }
+
+    /// <summary>The decrypted text of a record file, read the way a fresh start would.</summary>
+    public string ReadRecord(string name, string id = "0")
+    {
+        var pass = SgPassManager.GetOrCreateDbPassInFile(File("dbp.dat", id), id);
+        var bytes = System.IO.File.ReadAllBytes(File(name, id));
+        return bytes.Length == 0 ? string.Empty : SGAesEncrypt.DecryptBytesToString(bytes, SGAesEncrypt.GetKeyBytes(pass))!;
+    }
+
+    public void WriteRecord(string name, string text, string id = "0")
+    {
+        var pass = SgPassManager.GetOrCreateDbPassInFile(File("dbp.dat", id), id);
+        System.IO.File.WriteAllBytes(File(name, id), SGAesEncrypt.EncryptStringToBytes(text, SGAesEncrypt.GetKeyBytes(pass))!);
+    }
+
+    public void Dispose()
+    {
+        Tavric.SaveGameSystem.SaveGame.ResetForTests();
+        TavricRx.ResetForTests();
+        Application.SetPersistentDataPath(null);
+        try
+        {
+            Directory.Delete(Path, true);
+        }
+        catch (IOException)
+        {
+            // A writer that is still winding down may hold a file for a moment; the temp folder is cleaned later.
+        }
+    }
+}
