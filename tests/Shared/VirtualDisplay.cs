@@ -5,16 +5,21 @@ namespace TestSupport;
 
 /// <summary>
 /// Makes sure an X display exists for tests that open the real window: uses $DISPLAY when set,
-/// otherwise starts an Xvfb server for the rest of the test run.
+/// otherwise starts an Xvfb server for the rest of the test run and stops it at exit.
 /// </summary>
 public static class VirtualDisplay
 {
+    const int SigTerm = 15;
+
     static readonly object Gate = new();
     static Process? server;
     static string? display;
 
     [DllImport("libc", SetLastError = true)]
     static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
 
     /// <summary>The display to use; throws with a clear message when none can be had.</summary>
     public static string Ensure()
@@ -26,82 +31,51 @@ public static class VirtualDisplay
             var existing = Environment.GetEnvironmentVariable("DISPLAY");
             if (!string.IsNullOrEmpty(existing))
                 return display = existing;
-            for (var number = 90 + Environment.ProcessId % 50; number < 200; number++)
-            {
-                if (IsTaken(number))
-                    continue;
-                var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
-                foreach (var a in new[] { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-                    start.ArgumentList.Add(a);
-                Process p;
-                try
-                {
-                    p = Process.Start(start)!;
-                }
-                catch (System.ComponentModel.Win32Exception)
-                {
-                    throw new InvalidOperationException("No $DISPLAY and no Xvfb on PATH: install the 'xvfb' package");
-                }
 
-                for (var i = 0; i < 100 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}"); i++)
-                    Thread.Sleep(50);
-                if (p.HasExited)
-                    continue;
-                server = p;
-                display = $":{number}";
-                Environment.SetEnvironmentVariable("DISPLAY", display);
-                setenv("DISPLAY", display, 1);
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-                return display;
+            // Xvfb picks a free display itself (skipping live servers, clearing stale locks)
+            // and writes its number to the descriptor we give it: its own standard output.
+            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+                start.ArgumentList.Add(a);
+            Process p;
+            try
+            {
+                p = Process.Start(start)!;
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                throw new InvalidOperationException("No $DISPLAY and no Xvfb on PATH: install the 'xvfb' package");
             }
 
-            throw new InvalidOperationException("Could not start Xvfb");
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            var line = p.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result, out var number))
+            {
+                Stop(p);
+                throw new InvalidOperationException("Xvfb did not report a display");
+            }
+
+            server = p;
+            display = ":" + number;
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            setenv("DISPLAY", display, 1);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(server);
+            return display;
         }
     }
 
-    /// <summary>
-    /// A display number is taken while the server named in its lock file runs; a lock left by a server
-    /// that was killed (earlier test runs) is cleared, or the numbers run out after enough runs.
-    /// </summary>
-    static bool IsTaken(int number)
-    {
-        var lockFile = $"/tmp/.X{number}-lock";
-        var socket = $"/tmp/.X11-unix/X{number}";
-        if (!File.Exists(lockFile))
-            return File.Exists(socket);
-        try
-        {
-            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && IsRunning(pid))
-                return true;
-            File.Delete(lockFile);
-            File.Delete(socket);
-            return false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return true;
-        }
-    }
-
-    static bool IsRunning(int pid)
+    // A polite stop, so the server removes its lock file and socket.
+    static void Stop(Process? p)
     {
         try
         {
-            using var process = Process.GetProcessById(pid);
-            return !process.HasExited;
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
-    }
-
-    static void Stop()
-    {
-        try
-        {
-            if (server is { HasExited: false })
-                server.Kill();
+            if (p is { HasExited: false })
+            {
+                kill(p.Id, SigTerm);
+                if (!p.WaitForExit(2000))
+                    p.Kill();
+            }
         }
         catch (InvalidOperationException)
         {
