@@ -27,7 +27,8 @@ public readonly record struct AnimatorStateInfo(string name, float length, bool 
 /// Plays the named states of its <see cref="controller"/> on the bones below its object,
 /// switching at once (<see cref="Play"/>) or blending over a time (<see cref="CrossFade"/>).
 /// Curves are laid over the rest pose each bone had when the animator first bound it, so one
-/// clip fits figures of any size. Bones no clip of the current state moves go back to rest.
+/// clip fits figures of any size; the animator's own object instead keeps wherever others put
+/// it, with the clip's motion added. Bones no clip of the current state moves go back to rest.
 /// Events fire once each time the playing state passes them, to every
 /// <see cref="IAnimationEventReceiver"/> on this object.
 /// </summary>
@@ -47,6 +48,8 @@ public sealed class Animator : Component
     float previousTime;
     float fadeTime;
     float fadeDuration;
+    Vector3 rootShift;
+    Quaternion rootTurn = Quaternion.Identity;
 
     // Set when a state was just entered, so an event placed exactly at its start fires on the next step.
     bool startsHere;
@@ -224,7 +227,18 @@ public sealed class Animator : Component
                 shift = offsets[i];
             }
 
-            bone.transform.SetLocalPositionAndRotation(bone.restPosition + shift, bone.restRotation * turn);
+            if (bone.path.Length > 0)
+            {
+                bone.transform.SetLocalPositionAndRotation(bone.restPosition + shift, bone.restRotation * turn);
+                continue;
+            }
+
+            // The figure's own object is also placed by others (spawners, movers), so its motion is
+            // laid on top of wherever it is now rather than over a remembered rest.
+            var t = bone.transform;
+            t.SetLocalPositionAndRotation(t.localPosition - rootShift + shift, t.localRotation * Quaternion.Inverse(rootTurn) * turn);
+            rootShift = shift;
+            rootTurn = turn;
         }
     }
 

@@ -4,12 +4,12 @@ namespace Engine;
 
 /// <summary>
 /// The bone names of the standard small figure the procedural clips animate. The animator sits
-/// on the figure's root, whose origin is at the feet. "Body" (pivot at the hips) carries "Head"
-/// (pivot at the neck) and the arms "ArmL" and "ArmR" (pivots at the shoulders); the legs "LegL"
-/// and "LegR" (pivots at the hips) hang from the root; "Weapon" is held by "ArmR". Limbs hang
-/// along -Y from their pivots and the figure faces +Z, so a negative X turn swings a limb
-/// forwards and a positive X turn leans the body forwards. A figure that lacks a bone simply
-/// does without its motion.
+/// on the figure's root, whose origin is at its feet and which faces +Z. The parts are direct
+/// children of the root: "Body" (pivot at the hips), "Head" (at the neck), "ArmL" and "ArmR"
+/// (at the shoulders), "LegL" and "LegR" (at the hips); "Weapon" is held under "ArmR". Limbs
+/// hang along -Y from their pivots, so a negative X turn swings a limb forwards. Whole-figure
+/// motion (leaning, bobbing, hops, the fall) turns and moves the root. A figure that lacks a
+/// bone simply does without its motion.
 /// </summary>
 public static class HumanoidBones
 {
@@ -61,41 +61,45 @@ public static class HumanoidAnimations
 
     static Vector3 Z(float value) => new(0f, 0f, value);
 
-    /// <summary>Breathing: a slow bob of the body, arms drifting out and in.</summary>
+    /// <summary>Breathing: the upper body rising and settling, arms drifting out and in.</summary>
     public static AnimationClip Idle() => new AnimationClip("idle", 1.6f, true)
-        .Move(HumanoidBones.Body, (0f, Vector3.Zero), (0.5f, Y(0.025f)), (1f, Vector3.Zero))
+        .Move(HumanoidBones.Body, (0f, Vector3.Zero), (0.5f, Y(0.02f)), (1f, Vector3.Zero))
+        .Move(HumanoidBones.Head, (0f, Vector3.Zero), (0.5f, Y(0.025f)), (1f, Vector3.Zero))
+        .Move(HumanoidBones.ArmL, (0f, Vector3.Zero), (0.5f, Y(0.02f)), (1f, Vector3.Zero))
+        .Move(HumanoidBones.ArmR, (0f, Vector3.Zero), (0.5f, Y(0.02f)), (1f, Vector3.Zero))
         .Rotate(HumanoidBones.Head, (0f, X(0f)), (0.5f, X(-4f)), (1f, X(0f)))
         .Rotate(HumanoidBones.ArmL, (0f, Z(-6f)), (0.5f, Z(-10f)), (1f, Z(-6f)))
         .Rotate(HumanoidBones.ArmR, (0f, Z(6f)), (0.5f, Z(10f)), (1f, Z(6f)));
 
-    /// <summary>A brisk run: legs and opposite arms swinging, the body leaning in and bobbing twice a stride.</summary>
-    public static AnimationClip Run() => Stride("run", 0.5f, 40f, 35f, 10f, 0.06f);
+    /// <summary>A brisk run: legs and opposite arms swinging, the figure leaning in and bobbing twice a stride.</summary>
+    public static AnimationClip Run() => Stride("run", 0.5f, 40f, 40f, 8f, 0.06f);
 
-    /// <summary>A calm walk, the run's stride at half the swing.</summary>
-    public static AnimationClip Walk() => Stride("walk", 0.8f, 22f, 18f, 3f, 0.025f);
+    /// <summary>A calm walk, the run's stride with half the swing.</summary>
+    public static AnimationClip Walk() => Stride("walk", 0.8f, 22f, 20f, 2f, 0.025f);
 
     static AnimationClip Stride(string name, float length, float legSwing, float armSwing, float lean, float bob) => new AnimationClip(name, length, true)
         .Rotate(HumanoidBones.LegL, (0f, X(-legSwing)), (0.5f, X(legSwing)), (1f, X(-legSwing)))
         .Rotate(HumanoidBones.LegR, (0f, X(legSwing)), (0.5f, X(-legSwing)), (1f, X(legSwing)))
         .Rotate(HumanoidBones.ArmL, (0f, new Vector3(armSwing, 0f, -8f)), (0.5f, new Vector3(-armSwing, 0f, -8f)), (1f, new Vector3(armSwing, 0f, -8f)))
         .Rotate(HumanoidBones.ArmR, (0f, new Vector3(-armSwing, 0f, 8f)), (0.5f, new Vector3(armSwing, 0f, 8f)), (1f, new Vector3(-armSwing, 0f, 8f)))
-        .Rotate(HumanoidBones.Body, (0f, X(lean)), (1f, X(lean)))
-        .Move(HumanoidBones.Body, (0f, Vector3.Zero), (0.25f, Y(bob)), (0.5f, Vector3.Zero), (0.75f, Y(bob)), (1f, Vector3.Zero));
+        .Rotate(HumanoidBones.Root, (0f, X(lean)), (1f, X(lean)))
+        .Move(HumanoidBones.Root, (0f, Vector3.Zero), (0.25f, Y(bob)), (0.5f, Vector3.Zero), (0.75f, Y(bob)), (1f, Vector3.Zero));
 
-    /// <summary>A wind-up and an overhead blow with the right arm; "punch" as it lands.</summary>
+    /// <summary>A wind-up and an overhead blow with the right arm, the figure twisting into it; "punch" as it lands.</summary>
     public static AnimationClip MeleeAttack() => new AnimationClip("attack melee", 0.7f, true)
         .Rotate(HumanoidBones.ArmR, (0f, X(-20f)), (0.35f, new Vector3(-165f, 0f, 15f)), (0.55f, X(-45f)), (1f, X(-20f)))
         .Rotate(HumanoidBones.ArmL, (0f, Z(-12f)), (0.35f, new Vector3(-30f, 0f, -20f)), (0.55f, new Vector3(20f, 0f, -12f)), (1f, Z(-12f)))
-        .Rotate(HumanoidBones.Body, (0f, Vector3.Zero), (0.35f, new Vector3(-6f, 18f, 0f)), (0.55f, new Vector3(12f, -15f, 0f)), (1f, Vector3.Zero))
-        .Rotate(HumanoidBones.LegL, (0f, Vector3.Zero), (0.55f, X(-15f)), (1f, Vector3.Zero))
+        .Rotate(HumanoidBones.Root, (0f, Vector3.Zero), (0.35f, new Vector3(-4f, 15f, 0f)), (0.55f, new Vector3(8f, -12f, 0f)), (1f, Vector3.Zero))
+        .Rotate(HumanoidBones.LegL, (0f, Vector3.Zero), (0.55f, X(-20f)), (1f, Vector3.Zero))
+        .Rotate(HumanoidBones.LegR, (0f, Vector3.Zero), (0.55f, X(10f)), (1f, Vector3.Zero))
         .AddEvent(0.55f, PunchEvent);
 
-    /// <summary>Aiming with both arms forward, a recoil kick as the shot leaves; "fire bullet" then.</summary>
+    /// <summary>Aiming with both arms forward and a recoil kick as the shot leaves; "fire bullet" then.</summary>
     public static AnimationClip RangedAttack() => new AnimationClip("attack ranged", 0.9f, true)
         .Rotate(HumanoidBones.ArmR, (0f, X(-85f)), (0.4f, X(-85f)), (0.48f, X(-110f)), (0.75f, X(-85f)), (1f, X(-85f)))
         .Rotate(HumanoidBones.ArmL, (0f, new Vector3(-75f, 0f, 20f)), (0.4f, new Vector3(-75f, 0f, 20f)), (0.48f, new Vector3(-95f, 0f, 20f)), (0.75f, new Vector3(-75f, 0f, 20f)), (1f, new Vector3(-75f, 0f, 20f)))
-        .Move(HumanoidBones.Body, (0f, Vector3.Zero), (0.4f, Vector3.Zero), (0.48f, Z(-0.06f)), (0.8f, Vector3.Zero), (1f, Vector3.Zero))
-        .Rotate(HumanoidBones.Body, (0f, Vector3.Zero), (0.4f, Vector3.Zero), (0.48f, X(-6f)), (0.8f, Vector3.Zero), (1f, Vector3.Zero))
+        .Move(HumanoidBones.Root, (0f, Vector3.Zero), (0.4f, Vector3.Zero), (0.48f, Z(-0.06f)), (0.8f, Vector3.Zero), (1f, Vector3.Zero))
+        .Rotate(HumanoidBones.Root, (0f, Vector3.Zero), (0.4f, Vector3.Zero), (0.48f, X(-5f)), (0.8f, Vector3.Zero), (1f, Vector3.Zero))
         .AddEvent(0.4f, FireBulletEvent);
 
     /// <summary>Arms flung up and legs tucked; the hop itself is the mover's jump.</summary>
@@ -103,12 +107,13 @@ public static class HumanoidAnimations
         .Rotate(HumanoidBones.ArmL, (0f, Z(-10f)), (0.3f, new Vector3(-160f, 0f, -25f)), (1f, new Vector3(-40f, 0f, -15f)))
         .Rotate(HumanoidBones.ArmR, (0f, Z(10f)), (0.3f, new Vector3(-160f, 0f, 25f)), (1f, new Vector3(-40f, 0f, 15f)))
         .Rotate(HumanoidBones.LegL, (0f, Vector3.Zero), (0.4f, X(-50f)), (1f, X(-10f)))
-        .Rotate(HumanoidBones.LegR, (0f, Vector3.Zero), (0.4f, X(-30f)), (1f, X(-5f)))
-        .Rotate(HumanoidBones.Body, (0f, Vector3.Zero), (0.4f, X(10f)), (1f, Vector3.Zero));
+        .Rotate(HumanoidBones.LegR, (0f, Vector3.Zero), (0.4f, X(-30f)), (1f, X(-5f)));
 
     /// <summary>A squash on touching down, then back to standing.</summary>
     public static AnimationClip Land() => new AnimationClip("land", 0.35f, false)
-        .Move(HumanoidBones.Body, (0f, Vector3.Zero), (0.35f, Y(-0.08f)), (1f, Vector3.Zero))
+        .Move(HumanoidBones.Root, (0f, Vector3.Zero), (0.35f, Y(-0.05f)), (1f, Vector3.Zero))
+        .Rotate(HumanoidBones.LegL, (0f, Vector3.Zero), (0.35f, Z(-8f)), (1f, Vector3.Zero))
+        .Rotate(HumanoidBones.LegR, (0f, Vector3.Zero), (0.35f, Z(8f)), (1f, Vector3.Zero))
         .Rotate(HumanoidBones.ArmL, (0f, Z(-10f)), (0.35f, Z(-35f)), (1f, Z(-6f)))
         .Rotate(HumanoidBones.ArmR, (0f, Z(10f)), (0.35f, Z(35f)), (1f, Z(6f)));
 

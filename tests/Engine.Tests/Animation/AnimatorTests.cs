@@ -121,7 +121,7 @@ public sealed class AnimatorTests : HostTest
         animator.Play("run");
         Host.Step(3);
         Assert.True(Rotation.Angle(Quaternion.Identity, Find(animator, HumanoidBones.LegL).localRotation) > 5f);
-        animator.Play("land");
+        animator.Play("idle");
         Host.Step(1);
         SamePose(Quaternion.Identity, Find(animator, HumanoidBones.LegL).localRotation, 0.01f);
         Assert.Equal(new Vector3(-0.1f, 0.5f, 0), Find(animator, HumanoidBones.LegL).localPosition);
@@ -203,6 +203,21 @@ public sealed class AnimatorTests : HostTest
                     Assert.True((curve.Evaluate(0f) - curve.Evaluate(1f)).Length() < 1e-4f, s.name + " " + curve.bone + " does not close its loop");
             }
         }
+    }
+
+    [Fact]
+    public void The_figure_can_be_moved_while_its_own_motion_plays_on_top()
+    {
+        var (animator, _) = Figure(HumanoidAnimations.Melee);
+        animator.Play("celebrate", 0, 0.5f);
+        animator.Update(0f);
+        Assert.Equal(0.3f, animator.transform.localPosition.Y, 3);
+        animator.transform.localPosition = new Vector3(4f, 0.3f, 2f);
+        animator.transform.localRotation = Rotation.Euler(0f, 180f, 0f);
+        animator.Play("idle");
+        animator.Update(0f);
+        Assert.Equal(new Vector3(4f, 0f, 2f), animator.transform.localPosition);
+        SamePose(Rotation.Euler(0f, 180f, 0f), animator.transform.localRotation);
     }
 
     [Fact]
