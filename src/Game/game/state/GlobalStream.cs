@@ -1,3 +1,4 @@
+using DataSystem.Money;
 using LevelSystem;
 using Tavric.RxSystem;
 
@@ -15,5 +16,11 @@ public static class GlobalStream
 
         /// <summary>The battle is over: one side has no fighter left.</summary>
         public static readonly Subject<LevelCompleteInfo> onPlayerCompleteLevel = new();
+    }
+
+    /// <summary>Every change of either currency.</summary>
+    public static class Money
+    {
+        public static Observable<MoneyTransactionData> onTransaction => MoneyDI.onTransaction;
     }
 }

@@ -1,0 +1,36 @@
+using System.Globalization;
+using CharacterSystem;
+using Tavric.SaveGameSystem;
+
+namespace DataSystem.MergeBoardData;
+
+/// <summary>The saved merge-board cells, each "cell" + its number with the character's kind key and level.</summary>
+public static class MergeBoardDI
+{
+    public const string MergeBoardNodeKey = "mergeBoard";
+    public const string cellKey = "cell";
+    public const string characterTypeKey = "characterType";
+    public const string characterLevelKey = "level";
+
+    public static readonly string defaultCharacterType = string.Empty;
+    public static readonly int defaultCharacterLevel = 0;
+
+    static SGNode MergeBoardNode => SaveGame.Default[MergeBoardNodeKey];
+
+    /// <summary>The saved character of the cell; kind <see cref="CharacterType.Null"/> for an empty or never-saved cell.</summary>
+    public static CellInfo GetCellInfo(int cellNumber)
+    {
+        var cell = CellNode(cellNumber);
+        var type = CharacterTypeExtension.FromString(cell[characterTypeKey].GetString(defaultCharacterType));
+        return new CellInfo(type, cell[characterLevelKey].GetInt(defaultCharacterLevel));
+    }
+
+    public static void SaveCellInfo(int cellNumber, CellInfo cellInfo)
+    {
+        var cell = CellNode(cellNumber);
+        cell[characterTypeKey].SetString(CharacterTypeExtension.ToString(cellInfo.characterType));
+        cell[characterLevelKey].SetInt(cellInfo.level);
+    }
+
+    static SGNode CellNode(int cellNumber) => MergeBoardNode[cellKey + cellNumber.ToString(CultureInfo.InvariantCulture)];
+}
