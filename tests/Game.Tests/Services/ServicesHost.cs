@@ -6,6 +6,9 @@ using Tavric.AnalyticsSystem;
 using Tavric.FirebaseSystem;
 using Tavric.RemoteConfigSystem;
 using Tavric.RemoteConfigSystem.RemoteConfigServices;
+using Tavric.SaveGameSystem;
+using Tavric.UserEventHistorySystem;
+using SaveGameFacade = Tavric.SaveGameSystem.SaveGame;
 
 namespace Game.Tests.Services;
 
@@ -85,8 +88,8 @@ internal sealed class ServicesHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        folder.Dispose();
         ResetStatics();
+        folder.Dispose();
     }
 
     static bool IsAllowedHook(MethodInfo hook, bool withSettings) =>
@@ -99,5 +102,7 @@ internal sealed class ServicesHost : IDisposable
         FirebaseManager.ResetForTests();
         CloudMessagingManager.ResetForTests();
         AnalyticsManager.ResetForTests();
+        SaveGameFacade.ResetForTests();
+        UEHistory.ResetForTests();
     }
 }
