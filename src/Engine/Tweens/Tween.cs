@@ -147,10 +147,8 @@ public abstract class Tween
                 loopIndex = Math.Max(loops - 1, 0);
             loopTime = d;
             Render(loopIndex, loopTime);
-            completed = true;
-            onComplete?.Invoke();
-            if (!active)
-                return;
+            CompleteAndStop();
+            return;
         }
 
         active = false;
@@ -212,8 +210,13 @@ public abstract class Tween
         if (!active)
             return;
         onUpdate?.Invoke();
-        if (!finished || !active)
-            return;
+        if (finished && active)
+            CompleteAndStop();
+    }
+
+    // A completion callback may itself kill the tween; it then must not be reported twice.
+    void CompleteAndStop()
+    {
         completed = true;
         onComplete?.Invoke();
         if (!active)

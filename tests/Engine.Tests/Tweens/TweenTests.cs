@@ -169,6 +169,42 @@ public sealed class TweenTimingTests : TweenTest
     }
 
     [Fact]
+    public void A_completion_that_starts_the_next_step_shuttles_for_ever()
+    {
+        // The moving hazards chain their steps this way: each arrival starts the move back.
+        var t = Make();
+        float[] ends = [2f, -2f];
+        var arrivals = new List<float>();
+        void Step(int i) => t.DoLocalMoveX(ends[i], 0.5f).SetEase(Ease.Flash).OnComplete(() =>
+        {
+            arrivals.Add(t.localPosition.X);
+            Step((i + 1) % 2);
+        });
+        Step(0);
+        Host.AdvanceSeconds(2.25f);
+        Assert.Equal(new[] { 2f, -2f, 2f, -2f }, arrivals);
+        Near(0f, t.localPosition.X);
+        Assert.True(Tweens.IsTweening(t));
+    }
+
+    [Fact]
+    public void A_tween_killed_with_completion_from_its_own_callback_reports_once()
+    {
+        var t = Make();
+        var completions = 0;
+        var kills = 0;
+        Tweener? tween = null;
+        tween = t.DoLocalMoveX(1f, 0.25f).OnComplete(() =>
+        {
+            completions++;
+            tween!.Kill(true);
+        }).OnKill(() => kills++);
+        Host.Step(3);
+        Assert.Equal(1, completions);
+        Assert.Equal(1, kills);
+    }
+
+    [Fact]
     public void A_delay_holds_the_tween_at_its_start()
     {
         var t = Make();
