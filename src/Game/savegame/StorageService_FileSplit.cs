@@ -25,6 +25,9 @@ public sealed class StorageService_FileSplit : StorageService
     public const ulong checkPerMillisecond = 20;
     public const ulong maxMillisecondIgnoreSave = 100;
 
+    // Below this many node records a pass writes them one after another.
+    const int ParallelWriteThreshold = 8;
+
     readonly HashSet<SGNode> hashSetNodeChanged = new(ReferenceEqualityComparer.Instance);
     readonly Disposables disposables = new();
     readonly object fileGate = new();
@@ -363,10 +366,24 @@ public sealed class StorageService_FileSplit : StorageService
     // Children before the root, so a record never names a node whose file is not written yet; removals last.
     void WriteFiles(WriteSnapshot snapshot)
     {
-        foreach (var (node, record) in snapshot.Nodes)
+        if (snapshot.Nodes.Count < ParallelWriteThreshold)
         {
-            if (!TryWrite(GetFilePath_Node(node.NodeId), record))
-                snapshot.FailedNodes.Add(node);
+            foreach (var (node, record) in snapshot.Nodes)
+            {
+                if (!TryWrite(GetFilePath_Node(node.NodeId), record))
+                    snapshot.FailedNodes.Add(node);
+            }
+        }
+        else
+        {
+            // Each file waits for its own flush to the disk; many at once keep the device busy instead of the pass.
+            var failed = new System.Collections.Concurrent.ConcurrentBag<SGNode>();
+            Parallel.ForEach(snapshot.Nodes, entry =>
+            {
+                if (!TryWrite(GetFilePath_Node(entry.node.NodeId), entry.record))
+                    failed.Add(entry.node);
+            });
+            snapshot.FailedNodes.AddRange(failed);
         }
 
         if (snapshot.Root != null && !TryWrite(filePath_Database, snapshot.Root))
