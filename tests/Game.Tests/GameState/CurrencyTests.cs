@@ -1,7 +1,7 @@
 using DataSystem.Money;
 using Engine;
 using Tavric.RxSystem;
-using Tavric.SaveGameSystem;
+using Tavric.UserEventHistorySystem;
 
 namespace Game.Tests.GameState;
 
@@ -64,6 +64,27 @@ public sealed class CurrencyTests : IDisposable
         Assert.Equal((7m, 3m), (MoneyDI.Coin.Amount, MoneyDI.Gem.Amount));
         Assert.Equal(3m, StateHost.Saved["money"]["gem"].GetDecimal());
         Assert.Same(MoneyDI.onTransaction, GlobalStream.Money.onTransaction);
+    }
+
+    [Fact]
+    public void Coin_changes_are_added_to_todays_history_and_gem_changes_are_not()
+    {
+        var today = new DateTime(2026, 12, 27, 12, 0, 0);
+        UEHistory.now = () => today;
+        var changes = new List<string>();
+        using var history = new Unsubscribe(GlobalStream.UserEventHistory.onChanged.Subscribe(change => changes.Add(change.eventName)));
+
+        MoneyDI.Coin.Plus(10);
+        MoneyDI.Coin.Plus(5, "in_game", "sell_character");
+        MoneyDI.Coin.Minus(4);
+        MoneyDI.Coin.Minus(100);
+        MoneyDI.Gem.Plus(7);
+        MoneyDI.Gem.Minus(2);
+
+        Assert.Equal(15f, UEHistory.GetAmountOfDate(today, UEHLibrary.plus_coin));
+        Assert.Equal(4f, UEHistory.GetAmountOfDate(today, UEHLibrary.minus_coin));
+        Assert.Equal(0f, UEHistory.GetAmountOfDate(today, UEHLibrary.plus_gem));
+        Assert.Equal(["plus_coin", "plus_coin", "minus_coin"], changes);
     }
 
     [Fact]

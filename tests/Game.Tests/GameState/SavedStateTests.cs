@@ -6,7 +6,6 @@ using DataSystem.MergeBoardData;
 using DataSystem.Money;
 using DataSystem.OpenGame;
 using Engine;
-using Tavric.RxSystem;
 using Tavric.SaveGameSystem;
 
 namespace Game.Tests.GameState;
@@ -122,7 +121,7 @@ public sealed class SavedStateTests : IDisposable
     public void Every_debug_mode_write_is_published_with_the_saved_value()
     {
         var seen = new List<bool>();
-        using var subscription = new DisposeOnExit(CheatDI.onCheatStatusChanged.Subscribe(data => seen.Add(data.cheatEnabled)));
+        using var subscription = new Unsubscribe(CheatDI.onCheatStatusChanged.Subscribe(data => seen.Add(data.cheatEnabled)));
 
         CheatDI.CheatStatus = true;
         CheatDI.CheatStatus = true;
@@ -199,10 +198,5 @@ public sealed class SavedStateTests : IDisposable
 
         LevelDI.ResetAttemptNumber();
         Assert.Equal(0, LevelDI.GetAttemptNumber());
-    }
-
-    sealed class DisposeOnExit(Disposable? disposable) : IDisposable
-    {
-        public void Dispose() => disposable?.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Tests.Platform;
+using Tavric.RxSystem;
 using Tavric.SaveGameSystem;
 
 namespace Game.Tests.GameState;
@@ -63,5 +64,12 @@ internal sealed class StateHost : IDisposable
         TavricRx.ResetForTests();
         Tables.Reset();
         DataSystem.OpenGame.OpenGameDI.Now = () => DateTime.Now;
+        Tavric.UserEventHistorySystem.UEHistory.now = () => DateTime.Now;
     }
+}
+
+/// <summary>Ends a stream subscription at the end of a <c>using</c> block.</summary>
+internal sealed class Unsubscribe(Disposable? subscription) : IDisposable
+{
+    public void Dispose() => subscription?.Dispose();
 }

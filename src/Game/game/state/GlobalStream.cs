@@ -1,6 +1,7 @@
 using DataSystem.Money;
 using LevelSystem;
 using Tavric.RxSystem;
+using Tavric.UserEventHistorySystem;
 
 /// <summary>The game-wide streams, delivered on the main thread and alive for the whole run.</summary>
 public static class GlobalStream
@@ -22,5 +23,11 @@ public static class GlobalStream
     public static class Money
     {
         public static Observable<MoneyTransactionData> onTransaction => MoneyDI.onTransaction;
+    }
+
+    /// <summary>Every change of the per-day user event history.</summary>
+    public static class UserEventHistory
+    {
+        public static Observable<OnUEHChangedData> onChanged => UEHistory.onChanged;
     }
 }

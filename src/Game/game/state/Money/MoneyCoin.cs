@@ -1,8 +1,9 @@
 using Tavric.RxSystem;
+using Tavric.UserEventHistorySystem;
 
 namespace DataSystem.Money;
 
-/// <summary>Coins, the game's everyday currency.</summary>
+/// <summary>Coins, the game's everyday currency; every change is also added to today's user event history.</summary>
 public sealed class MoneyCoin : MoneyNormal
 {
     public MoneyCoin()
@@ -17,4 +18,8 @@ public sealed class MoneyCoin : MoneyNormal
     public override string Id => "coin";
 
     public override MoneyType MoneyType => MoneyType.Coin;
+
+    protected override void UEHistory_PlusMoney(decimal amount) => UEHistory.PlusAmountToday(UEHLibrary.plus_coin, amount);
+
+    protected override void UEHistory_MinusMoney(decimal amount) => UEHistory.PlusAmountToday(UEHLibrary.minus_coin, amount);
 }
