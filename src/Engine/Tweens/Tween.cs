@@ -66,6 +66,9 @@ internal enum TweenProperty
     ShakeRotation,
     Color,
     Alpha,
+    Anchor,
+    AnchorX,
+    AnchorY,
 }
 
 /// <summary>

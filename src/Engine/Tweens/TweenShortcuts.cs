@@ -2,13 +2,13 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Something with a colour a tween can fade: a UI image or text, a renderer.</summary>
+/// <summary>Something with a colour a tween can fade: a UI image or text (<see cref="Graphic"/>), a renderer.</summary>
 public interface IColorTarget
 {
     Color color { get; set; }
 }
 
-/// <summary>Something with an alpha a tween can fade: a canvas group.</summary>
+/// <summary>Something with an alpha a tween can fade: a <see cref="CanvasGroup"/>.</summary>
 public interface IAlphaTarget
 {
     float alpha { get; set; }
@@ -87,6 +87,19 @@ public static class TransformTweens
 
     static Tweener Vector(Transform transform, TransformChannel channel, int axis, Vector3 end, float duration, TweenProperty property) =>
         Tweens.Register(new VectorTweener(transform, channel, axis, end, duration, property));
+}
+
+/// <summary>Tweens of a UI rectangle's anchored position; the rectangle is the tween's target.</summary>
+public static class RectTransformTweens
+{
+    public static Tweener DoAnchorPos(this RectTransform rect, Vector2 endValue, float duration) =>
+        Tweens.Register(new AnchorTweener(rect, -1, endValue, duration));
+
+    public static Tweener DoAnchorPosX(this RectTransform rect, float endValue, float duration) =>
+        Tweens.Register(new AnchorTweener(rect, 0, new Vector2(endValue, 0f), duration));
+
+    public static Tweener DoAnchorPosY(this RectTransform rect, float endValue, float duration) =>
+        Tweens.Register(new AnchorTweener(rect, 1, new Vector2(0f, endValue), duration));
 }
 
 /// <summary>Fades of colours and alphas; the faded object is the tween's target.</summary>

@@ -321,3 +321,35 @@ internal sealed class AlphaTweener : Tweener
 
     protected override void Apply(float eased, int increments) => alphaTarget.alpha = start + (end - start) * (eased + increments);
 }
+
+/// <summary>Moves a UI rectangle's anchored position, on both axes or on one.</summary>
+internal sealed class AnchorTweener : Tweener
+{
+    readonly RectTransform rect;
+    readonly int axis;
+    readonly Vector2 end;
+    Vector2 start;
+
+    public AnchorTweener(RectTransform rect, int axis, Vector2 end, float duration)
+        : base(duration, rect, axis switch { 0 => TweenProperty.AnchorX, 1 => TweenProperty.AnchorY, _ => TweenProperty.Anchor })
+    {
+        this.rect = rect;
+        this.axis = axis;
+        this.end = end;
+    }
+
+    protected override void Startup() => start = rect.anchoredPosition;
+
+    protected override void Apply(float eased, int increments)
+    {
+        var k = eased + increments;
+        var value = start + (end - start) * k;
+        var current = rect.anchoredPosition;
+        rect.anchoredPosition = axis switch
+        {
+            0 => current with { X = value.X },
+            1 => current with { Y = value.Y },
+            _ => value,
+        };
+    }
+}

@@ -211,7 +211,7 @@ public sealed class CanvasScaler : Component
 /// <see cref="interactable"/> false turns its controls off, <see cref="blocksRaycasts"/> false lets touches
 /// pass through to what is below.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IAlphaTarget
 {
     [SerializeField] float m_Alpha = 1f;
     [SerializeField] bool m_Interactable = true;

@@ -6,7 +6,7 @@ namespace Engine;
 /// Something a canvas draws: an image or a text label. Its colour (alpha included) is the seam fades
 /// and tints go through; <see cref="raycastTarget"/> makes it count for touches and hit tests.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTarget
 {
     [SerializeField] Color m_Color = Color.white;
     [SerializeField] bool m_RaycastTarget = true;

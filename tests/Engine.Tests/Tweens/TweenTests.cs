@@ -303,6 +303,29 @@ public sealed class TweenTimingTests : TweenTest
         Assert.Equal(Color.black, renderer.color);
     }
 
+    [Fact]
+    public void Ui_images_groups_and_rectangles_take_fades_and_slides()
+    {
+        var canvas = new GameObject("canvas").AddComponent<Canvas>();
+        var rect = new GameObject("panel").AddComponent<RectTransform>();
+        rect.transform.SetParent(canvas.transform, false);
+        rect.anchoredPosition = new Vector2(-300f, 40f);
+        var image = rect.gameObject.AddComponent<Image>();
+        image.color = Color.white.WithAlpha(0f);
+        var group = rect.gameObject.AddComponent<CanvasGroup>();
+        image.DoFade(1f, 0.5f).SetEase(Ease.Linear);
+        group.DoFade(0.5f, 0.5f).SetEase(Ease.Linear);
+        rect.DoAnchorPosX(100f, 0.5f).SetEase(Ease.Linear);
+        Host.Step(2);
+        Near(0.5f, image.color.a);
+        Near(0.75f, group.alpha);
+        Near(-100f, rect.anchoredPosition.X);
+        Host.Step(2);
+        Assert.Equal(new Vector2(100f, 40f), rect.anchoredPosition);
+        Assert.Equal(1f, image.alpha);
+        Assert.Equal(0.5f, group.alpha);
+    }
+
     sealed class FakeImage : IColorTarget
     {
         public Color color { get; set; }
