@@ -13,6 +13,12 @@ public enum BoneChannel
 
     /// <summary>Units moved from the bone's rest position, in its parent's space.</summary>
     Position,
+
+    /// <summary>Factors of the bone's rest scale per axis (1 is the rest size).</summary>
+    Scale,
+
+    /// <summary>The alpha (in x) of the <see cref="IAlphaTarget"/> on the bone's object, such as a canvas group.</summary>
+    Alpha,
 }
 
 /// <summary>
@@ -59,7 +65,7 @@ public sealed class BoneCurve
 }
 
 /// <summary>
-/// A procedural animation: curves of bone rotations and offsets over a length in seconds, with
+/// A procedural animation: curves of bone turns, shifts, scales and fades over a length in seconds, with
 /// named events. Times of keys and events are fractions of the length. Built in code, for
 /// example <c>new AnimationClip("run", 0.5f, true).Rotate("LegL", (0f, v1), (0.5f, v2), (1f, v1))</c>;
 /// a looping clip should end on the pose it starts with.
@@ -98,6 +104,20 @@ public sealed class AnimationClip
     public AnimationClip Move(string bone, params (float normalizedTime, Vector3 offset)[] keys)
     {
         curves.Add(new BoneCurve(bone, BoneChannel.Position, keys));
+        return this;
+    }
+
+    /// <summary>Scales the bone by factors of its rest scale.</summary>
+    public AnimationClip Scale(string bone, params (float normalizedTime, Vector3 factor)[] keys)
+    {
+        curves.Add(new BoneCurve(bone, BoneChannel.Scale, keys));
+        return this;
+    }
+
+    /// <summary>Fades the <see cref="IAlphaTarget"/> (a canvas group) on the bone's object.</summary>
+    public AnimationClip Fade(string bone, params (float normalizedTime, float alpha)[] keys)
+    {
+        curves.Add(new BoneCurve(bone, BoneChannel.Alpha, keys.Select(static k => (k.normalizedTime, new Vector3(k.alpha, 0f, 0f))).ToArray()));
         return this;
     }
 

@@ -37,10 +37,8 @@ public sealed class Animator : Component
     readonly List<Bone> bones = new();
     readonly Dictionary<AnimationClip, int[]> bindings = new();
     readonly List<IAnimationEventReceiver> receivers = new();
-    Vector3[] rotations = [];
-    Vector3[] offsets = [];
-    Vector3[] fromRotations = [];
-    Vector3[] fromOffsets = [];
+    readonly Pose pose = new();
+    readonly Pose fromPose = new();
     AnimatorController? bound;
     AnimatorState? state;
     AnimatorState? previous;
@@ -201,11 +199,11 @@ public sealed class Animator : Component
 
     void ApplyPose()
     {
-        Sample(state!, stateTime, rotations, offsets);
+        Sample(state!, stateTime, pose);
         var weight = 1f;
         if (previous != null)
         {
-            Sample(previous, previousTime, fromRotations, fromOffsets);
+            Sample(previous, previousTime, fromPose);
             weight = Mathf.Clamp01(fadeTime / fadeDuration);
         }
 
@@ -216,36 +214,45 @@ public sealed class Animator : Component
                 continue;
             Quaternion turn;
             Vector3 shift;
+            Vector3 grow;
+            float alpha;
             if (previous != null)
             {
-                turn = Quaternion.Slerp(Rotation.Euler(fromRotations[i]), Rotation.Euler(rotations[i]), weight);
-                shift = Vector3.Lerp(fromOffsets[i], offsets[i], weight);
+                turn = Quaternion.Slerp(Rotation.Euler(fromPose.turn[i]), Rotation.Euler(pose.turn[i]), weight);
+                shift = Vector3.Lerp(fromPose.shift[i], pose.shift[i], weight);
+                grow = Vector3.Lerp(fromPose.grow[i], pose.grow[i], weight);
+                alpha = Mathf.LerpUnclamped(fromPose.alpha[i], pose.alpha[i], weight);
             }
             else
             {
-                turn = Rotation.Euler(rotations[i]);
-                shift = offsets[i];
+                turn = Rotation.Euler(pose.turn[i]);
+                shift = pose.shift[i];
+                grow = pose.grow[i];
+                alpha = pose.alpha[i];
             }
 
+            var t = bone.transform;
+            if (bone.scaled)
+                t.localScale = bone.restScale * (Vector3.One + grow);
+            if (bone.fade != null)
+                bone.fade.alpha = alpha;
             if (bone.path.Length > 0)
             {
-                bone.transform.SetLocalPositionAndRotation(bone.restPosition + shift, bone.restRotation * turn);
+                t.SetLocalPositionAndRotation(bone.restPosition + shift, bone.restRotation * turn);
                 continue;
             }
 
             // The figure's own object is also placed by others (spawners, movers), so its motion is
             // laid on top of wherever it is now rather than over a remembered rest.
-            var t = bone.transform;
             t.SetLocalPositionAndRotation(t.localPosition - rootShift + shift, t.localRotation * Quaternion.Inverse(rootTurn) * turn);
             rootShift = shift;
             rootTurn = turn;
         }
     }
 
-    void Sample(AnimatorState s, float time, Vector3[] rot, Vector3[] pos)
+    void Sample(AnimatorState s, float time, Pose into)
     {
-        Array.Clear(rot);
-        Array.Clear(pos);
+        into.Reset(bones);
         var clip = s.clip;
         var t = time / clip.length;
         t = clip.loop ? t - MathF.Floor(t) : Mathf.Clamp01(t);
@@ -256,10 +263,22 @@ public sealed class Animator : Component
             if (b < 0)
                 continue;
             var curve = clip.Curves[c];
-            if (curve.channel == BoneChannel.Rotation)
-                rot[b] += curve.Evaluate(t);
-            else
-                pos[b] += curve.Evaluate(t);
+            var value = curve.Evaluate(t);
+            switch (curve.channel)
+            {
+                case BoneChannel.Rotation:
+                    into.turn[b] += value;
+                    break;
+                case BoneChannel.Position:
+                    into.shift[b] += value;
+                    break;
+                case BoneChannel.Scale:
+                    into.grow[b] += value - Vector3.One;
+                    break;
+                default:
+                    into.alpha[b] = value.X;
+                    break;
+            }
         }
     }
 
@@ -286,14 +305,29 @@ public sealed class Animator : Component
                 continue;
             var map = new int[s.clip.Curves.Count];
             for (var i = 0; i < map.Length; i++)
-                map[i] = BoneIndex(s.clip.Curves[i].bone);
+                map[i] = BindCurve(s.clip.Curves[i]);
             bindings[s.clip] = map;
         }
 
-        rotations = new Vector3[bones.Count];
-        offsets = new Vector3[bones.Count];
-        fromRotations = new Vector3[bones.Count];
-        fromOffsets = new Vector3[bones.Count];
+        pose.Resize(bones.Count);
+        fromPose.Resize(bones.Count);
+    }
+
+    int BindCurve(BoneCurve curve)
+    {
+        var index = BoneIndex(curve.bone);
+        if (index < 0)
+            return index;
+        var bone = bones[index];
+        if (curve.channel == BoneChannel.Scale)
+            bone.scaled = true;
+        if (curve.channel == BoneChannel.Alpha && bone.fade == null)
+        {
+            bone.fade = bone.transform.GetComponent<IAlphaTarget>();
+            bone.restAlpha = bone.fade?.alpha ?? 1f;
+        }
+
+        return index;
     }
 
     int BoneIndex(string path)
@@ -307,7 +341,7 @@ public sealed class Animator : Component
         var t = path.Length == 0 ? transform : path.Contains('/') ? transform.Find(path) : FindDeep(transform, path);
         if (t == null)
             return -1;
-        bones.Add(new Bone(path, t, t.localPosition, t.localRotation));
+        bones.Add(new Bone(path, t));
         return bones.Count - 1;
     }
 
@@ -330,5 +364,44 @@ public sealed class Animator : Component
         return null;
     }
 
-    readonly record struct Bone(string path, Transform transform, Vector3 restPosition, Quaternion restRotation);
+    sealed class Bone(string path, Transform transform)
+    {
+        public readonly string path = path;
+        public readonly Transform transform = transform;
+        public readonly Vector3 restPosition = transform.localPosition;
+        public readonly Quaternion restRotation = transform.localRotation;
+        public readonly Vector3 restScale = transform.localScale;
+
+        /// <summary>Only bones some clip scales or fades are scaled or faded, so others may do it freely.</summary>
+        public bool scaled;
+
+        public IAlphaTarget? fade;
+        public float restAlpha = 1f;
+    }
+
+    /// <summary>One sampled pose: per bone, Euler turn and shift from rest, growth over its rest scale, alpha.</summary>
+    sealed class Pose
+    {
+        public Vector3[] turn = [];
+        public Vector3[] shift = [];
+        public Vector3[] grow = [];
+        public float[] alpha = [];
+
+        public void Resize(int count)
+        {
+            turn = new Vector3[count];
+            shift = new Vector3[count];
+            grow = new Vector3[count];
+            alpha = new float[count];
+        }
+
+        public void Reset(List<Bone> bones)
+        {
+            Array.Clear(turn);
+            Array.Clear(shift);
+            Array.Clear(grow);
+            for (var i = 0; i < alpha.Length; i++)
+                alpha[i] = bones[i].restAlpha;
+        }
+    }
 }

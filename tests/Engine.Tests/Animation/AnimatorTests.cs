@@ -221,6 +221,36 @@ public sealed class AnimatorTests : HostTest
     }
 
     [Fact]
+    public void A_scrubbed_clip_scales_and_fades_and_leaves_unanimated_scales_alone()
+    {
+        var panel = new GameObject("popup");
+        var group = panel.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        var content = Bone("Content", panel.transform, Vector3.Zero);
+        content.localScale = new Vector3(2f);
+        var other = Bone("Badge", panel.transform, Vector3.Zero);
+        var open = new AnimationClip("open", 0.3f, false)
+            .Scale("Content", (0f, new Vector3(0.9f)), (1f, Vector3.One))
+            .Fade(HumanoidBones.Root, (0f, 0f), (1f, 1f))
+            .Rotate("Badge", (0f, Vector3.Zero), (1f, Vector3.Zero));
+        var animator = panel.AddComponent<Animator>();
+        animator.controller = new AnimatorController().AddState("Open", open);
+        animator.speed = 0f;
+        other.localScale = new Vector3(3f);
+
+        animator.Play("Open", 0, 0.5f);
+        animator.Update(0f);
+        Assert.Equal(0.5f, group.alpha, 3);
+        Assert.Equal(1.9f, content.localScale.X, 3);
+        Assert.Equal(new Vector3(3f), other.localScale);
+
+        animator.Play("Open", 0, 1f);
+        animator.Update(0f);
+        Assert.Equal(1f, group.alpha, 3);
+        Assert.Equal(new Vector3(2f), content.localScale);
+    }
+
+    [Fact]
     public void A_steady_crowd_of_animators_allocates_nothing_per_frame()
     {
         for (var i = 0; i < 50; i++)
