@@ -14,19 +14,20 @@ public static class SGAesEncrypt
     const int KeyLength = 32;
     const int IVLength = 16;
 
-    static (string text, byte[] bytes)? cachedIV;
+    // One object, so a thread never sees the bytes of one vector text paired with another.
+    static CachedVector? cachedIV;
 
     /// <summary>The 16 bytes of the configured vector, made once per vector text.</summary>
     public static byte[] GetIV()
     {
         var text = SaveGameSettings.InitializationVector;
         var cached = cachedIV;
-        if (cached is { } hit && hit.text == text)
-            return hit.bytes;
+        if (cached != null && cached.Text == text)
+            return cached.Bytes;
         if (string.IsNullOrEmpty(text))
             throw new InvalidOperationException("Default IV không được để trống");
         var bytes = Encoding.ASCII.GetBytes(FitLength(text, IVLength));
-        cachedIV = (text, bytes);
+        cachedIV = new CachedVector(text, bytes);
         return bytes;
     }
 
@@ -143,6 +144,8 @@ public static class SGAesEncrypt
         aes.Padding = PaddingMode.PKCS7;
         return aes;
     }
+
+    sealed record CachedVector(string Text, byte[] Bytes);
 
     static string FitLength(string text, int length) => text.Length >= length ? text[..length] : text.PadRight(length, ' ');
 }

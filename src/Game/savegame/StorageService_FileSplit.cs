@@ -57,9 +57,6 @@ public sealed class StorageService_FileSplit : StorageService
     /// <param name="startWriter">False leaves the writer thread out: the owner drives it with <see cref="Tick"/>.</param>
     internal StorageService_FileSplit(bool startWriter) => this.startWriter = startWriter;
 
-    /// <summary>The database's folder: under the data folder, "SaveGame/FileSplit/db.{id}".</summary>
-    public string RootFolderPath => rootFolderPath;
-
     public override void OpenService(Database database)
     {
         this.database = database;

@@ -92,4 +92,26 @@ public sealed class CipherTests
         Assert.ThrowsAny<CryptographicException>(() => SGAesEncrypt.DecryptString(stored, "another key"));
         Assert.Throws<FormatException>(() => SGAesEncrypt.DecryptString("not base64!", RecordKey));
     }
+
+    [Fact]
+    public void The_vector_is_a_setting_padded_with_spaces_to_16()
+    {
+        try
+        {
+            SaveGameSettings.InitializationVector = "short";
+            Assert.Equal("short           "u8.ToArray(), SGAesEncrypt.GetIV());
+            var padded = SGAesEncrypt.EncryptString("x", RecordKey);
+            SaveGameSettings.InitializationVector = "short           and more";
+            Assert.Equal(padded, SGAesEncrypt.EncryptString("x", RecordKey));
+
+            SaveGameSettings.InitializationVector = "";
+            Assert.Equal("Default IV không được để trống", Assert.Throws<InvalidOperationException>(SGAesEncrypt.GetIV).Message);
+        }
+        finally
+        {
+            SaveGameSettings.InitializationVector = SaveGameSettings.ShippedInitializationVector;
+        }
+
+        Assert.Equal("mo_ta_vela_rix42"u8.ToArray(), SGAesEncrypt.GetIV());
+    }
 }

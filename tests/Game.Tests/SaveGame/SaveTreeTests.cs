@@ -240,7 +240,9 @@ public sealed class SaveTreeTests
         db.InitializeChildRange(2, 2);
         Assert.Equal([false, false, true, false, false], db.Select(n => n.IsInitialized));
 
-        db.InitializeAllChild();
+        // A caller that holds the lock gets the records loaded on its own thread instead of a deadlock.
+        lock (db)
+            db.InitializeAllChild();
         Assert.All(db, n => Assert.True(n.IsInitialized));
         Assert.Equal([0, 1, 2, 3, 4], db.Select(n => n["v"].IntValue));
     }
