@@ -274,4 +274,25 @@ public sealed class FileStorageTests
         Assert.Contains("\"val\":42", folder.ReadRecord("db.dat"));
         db.CloseDatabase();
     }
+
+    [Fact]
+    public void A_forced_pass_returns_only_after_a_write_the_background_writer_has_in_flight()
+    {
+        using var folder = new SaveFolder();
+        var db = new Database("0", new StorageService_FileSplit());
+        db.OpenDatabase();
+
+        // The writer often snapshots the change first; the forced pass then finds nothing dirty and
+        // must still wait for that write before it returns.
+        for (var i = 1; i <= 150; i++)
+        {
+            db["count"].SetInt(i);
+            if (i % 3 == 0)
+                Thread.Sleep(15);
+            db.SaveAllChangesImmediately();
+            Assert.Contains("\"count\":{\"nType\":20,\"val\":" + i + "}", folder.ReadRecord("db.dat"));
+        }
+
+        db.CloseDatabase();
+    }
 }
