@@ -15,7 +15,7 @@ internal sealed class InstanceBatches
     readonly List<(Mesh, Color)> idle = new();
     int frame;
 
-    public IReadOnlyList<Batch> Active => active;
+    public List<Batch> Active => active;
 
     public void Add(Mesh mesh, Color color, Matrix4x4 gpuTransform)
     {

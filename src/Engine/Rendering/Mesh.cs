@@ -19,6 +19,13 @@ public sealed class Mesh
     public Vector2[]? uv;
     public ushort[] triangles = [];
 
+    /// <summary>
+    /// The mesh is made of closed solids wound outward, so faces turned away from the camera can be
+    /// skipped when drawing (a large saving for crowds on software renderers). Off by default, because
+    /// open meshes (a plane, a road strip) must show from both sides.
+    /// </summary>
+    public bool closed;
+
     internal int Version { get; private set; }
 
     /// <summary>Backend-owned GPU copy; opaque to the engine core.</summary>

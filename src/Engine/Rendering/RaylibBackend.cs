@@ -27,7 +27,9 @@ internal sealed unsafe class RaylibBackend : IHostBackend
 
     public RaylibBackend(HostOptions options)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling: on a software GL it doubles the cost of every frame, and the game's
+        // flat-coloured shapes read well without it.
+        var flags = ConfigFlags.ResizableWindow;
         if (options.HiddenWindow)
             flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
@@ -174,7 +176,9 @@ internal sealed unsafe class RaylibBackend : IHostBackend
     {
         var gpu = Upload(mesh);
         lit.SetTint(ToRl(color));
+        BeginCulling(mesh);
         Raylib.DrawMesh(gpu, lit.Material, Matrix4x4.Transpose(world * Mirror));
+        EndCulling(mesh);
         DrawCalls++;
     }
 
@@ -204,8 +208,11 @@ internal sealed unsafe class RaylibBackend : IHostBackend
 
     void DrawBatches()
     {
-        foreach (var batch in batches.Active)
+        var active = batches.Active;
+        for (var i = 0; i < active.Count; i++)
         {
+            var batch = active[i];
+            BeginCulling(batch.Mesh);
             if (batch.Count == 1)
             {
                 var gpu = Upload(batch.Mesh);
@@ -221,9 +228,27 @@ internal sealed unsafe class RaylibBackend : IHostBackend
             }
 
             DrawCalls++;
+            EndCulling(batch.Mesh);
         }
 
         batches.EndFrame();
+    }
+
+    /// <summary>Through the Z mirror an outward face winds clockwise, so the side to skip is GL's front.</summary>
+    static void BeginCulling(Mesh mesh)
+    {
+        if (!mesh.closed)
+            return;
+        Rlgl.SetCullFace(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void EndCulling(Mesh mesh)
+    {
+        if (!mesh.closed)
+            return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetCullFace(1);
     }
 
     void DrawTransparent(Camera camera)

@@ -41,7 +41,11 @@ internal static class SceneShader
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // For a rotation times a scale, the inverse transpose is the matrix divided by each axis'
+            // squared scale: exact without shear, and far cheaper than an inverse per vertex.
+            mat3 m = mat3(instanceTransform);
+            vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = normalize(m * (vertexNormal / scale2));
             fragColor = vertexColor;
             gl_Position = mvp * world;
         }

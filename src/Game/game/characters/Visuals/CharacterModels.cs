@@ -78,7 +78,7 @@ public static class CharacterModels
         {
             case "LegL":
             case "LegR":
-                k.Limb(new Vector3(0, -0.02f, 0), new Vector3(0, -0.27f, 0), 0.15f, p.Pants);
+                k.Cylinder(new Vector3(0, -0.15f, 0), new Vector3(0.15f, 0.3f, 0.15f), p.Pants);
                 k.Box(new Vector3(0, -0.33f, 0.03f), new Vector3(0.15f, 0.08f, 0.22f), p.Dark);
                 break;
             case "Body":
@@ -89,7 +89,8 @@ public static class CharacterModels
                 break;
             case "ArmL":
             case "ArmR":
-                k.Limb(new Vector3(0, 0, 0), new Vector3(0, -0.24f, 0), 0.12f, p.Shirt);
+                k.Sphere(new Vector3(0, -0.02f, 0), 0.125f, p.Shirt);
+                k.Cylinder(new Vector3(0, -0.13f, 0), new Vector3(0.11f, 0.24f, 0.11f), p.Shirt);
                 k.Sphere(new Vector3(0, -0.29f, 0), 0.12f, p.Skin);
                 if (level >= 6)
                     k.Sphere(new Vector3(part == "ArmL" ? -0.02f : 0.02f, 0.01f, 0), new Vector3(0.2f, 0.13f, 0.2f), p.Trim);
@@ -104,7 +105,7 @@ public static class CharacterModels
 
     static void Torso(LowPoly k, CharacterType type, int level, in CharacterPalette p)
     {
-        k.Sphere(new Vector3(0, 0.04f, 0), new Vector3(0.34f, 0.22f, 0.26f), p.Pants);
+        k.Cylinder(new Vector3(0, 0.02f, 0), new Vector3(0.33f, 0.12f, 0.25f), p.Pants);
         k.Cylinder(new Vector3(0, 0.2f, 0), new Vector3(0.36f, 0.26f, 0.28f), p.Shirt);
         k.Sphere(new Vector3(0, 0.33f, 0), new Vector3(0.38f, 0.16f, 0.28f), p.Shirt);
         k.Cylinder(new Vector3(0, 0.09f, 0), new Vector3(0.375f, 0.05f, 0.29f), p.Trim);
@@ -112,7 +113,6 @@ public static class CharacterModels
         {
             k.Box(new Vector3(0, 0.22f, 0.13f), new Vector3(0.2f, 0.2f, 0.04f), p.Trim, Rotation.Euler(0, 0, 45));
             k.Cylinder(new Vector3(0, 0.2f, -0.16f), new Vector3(0.3f, 0.05f, 0.3f), p.Trim, Rotation.Euler(90, 0, 0));
-            k.Cylinder(new Vector3(0, 0.2f, -0.18f), new Vector3(0.2f, 0.03f, 0.2f), p.Shirt, Rotation.Euler(90, 0, 0));
         }
         if (type == CharacterType.Range)
         {
@@ -132,10 +132,6 @@ public static class CharacterModels
         k.Sphere(new Vector3(0, 0.17f, 0), new Vector3(0.36f, 0.34f, 0.34f), p.Skin);
         k.Sphere(new Vector3(-0.07f, 0.18f, 0.158f), new Vector3(0.065f, 0.09f, 0.06f), p.Dark);
         k.Sphere(new Vector3(0.07f, 0.18f, 0.158f), new Vector3(0.065f, 0.09f, 0.06f), p.Dark);
-        k.Sphere(new Vector3(-0.058f, 0.195f, 0.184f), 0.022f, Color.white);
-        k.Sphere(new Vector3(0.082f, 0.195f, 0.184f), 0.022f, Color.white);
-        k.Sphere(new Vector3(-0.12f, 0.11f, 0.13f), new Vector3(0.06f, 0.035f, 0.03f), Color.FromHex("#FF9E9E"));
-        k.Sphere(new Vector3(0.12f, 0.11f, 0.13f), new Vector3(0.06f, 0.035f, 0.03f), Color.FromHex("#FF9E9E"));
         if (type == CharacterType.Melee)
         {
             var helmet = level >= 3 ? p.Metal : p.Shirt;

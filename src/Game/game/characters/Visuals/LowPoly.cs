@@ -11,18 +11,25 @@ namespace Game.Visuals;
 public sealed class LowPoly
 {
     static readonly Mesh UnitBox = Primitives.Box(Vector3.One);
-    static readonly Mesh UnitSphere = Primitives.Sphere(0.5f, 12, 8);
-    static readonly Mesh UnitCylinder = Primitives.Cylinder(0.5f, 1f, 14);
-    static readonly Mesh UnitCone = Primitives.Cone(0.5f, 1f, 12);
+    // Coarse on purpose: three hundred figures of a few thousand triangles each would cost more to
+    // draw than the whole rest of the scene, and at phone size the facets read as a style.
+    static readonly Mesh UnitSphere = Primitives.Sphere(0.5f, 6, 4);
+    static readonly Mesh UnitBead = Primitives.Sphere(0.5f, 4, 3);
+    static readonly Mesh UnitCylinder = Primitives.Cylinder(0.5f, 1f, 6);
+    static readonly Mesh UnitCone = Primitives.Cone(0.5f, 1f, 6);
+
+    /// <summary>Spheres smaller than this (eyes, hands, joints) get the coarsest mesh.</summary>
+    const float BeadSize = 0.13f;
 
     readonly MeshBuilder builder = new();
 
     public LowPoly Box(Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null) => Add(UnitBox, centre, size, color, rotation);
 
     /// <summary>An ellipsoid filling <paramref name="size"/>.</summary>
-    public LowPoly Sphere(Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null) => Add(UnitSphere, centre, size, color, rotation);
+    public LowPoly Sphere(Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null) =>
+        Add(MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < BeadSize ? UnitBead : UnitSphere, centre, size, color, rotation);
 
-    public LowPoly Sphere(Vector3 centre, float diameter, Color color) => Add(UnitSphere, centre, new Vector3(diameter), color, null);
+    public LowPoly Sphere(Vector3 centre, float diameter, Color color) => Sphere(centre, new Vector3(diameter), color);
 
     /// <summary>A cylinder along its local Y axis: <paramref name="size"/> is (diameter x, length, diameter z).</summary>
     public LowPoly Cylinder(Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null) => Add(UnitCylinder, centre, size, color, rotation);
@@ -31,14 +38,13 @@ public sealed class LowPoly
     public LowPoly Cone(Vector3 basePoint, float diameter, float height, Color color, Quaternion? rotation = null) =>
         Add(UnitCone, basePoint, new Vector3(diameter, height, diameter), color, rotation);
 
-    /// <summary>A rounded limb between two points.</summary>
+    /// <summary>A limb between two points, rounded at its far end; the near end sits in a joint.</summary>
     public LowPoly Limb(Vector3 from, Vector3 to, float thickness, Color color)
     {
         var axis = to - from;
         var length = axis.Length();
         var rotation = RotationFromUp(axis / MathF.Max(length, 1e-5f));
         Cylinder((from + to) / 2f, new Vector3(thickness, length, thickness), color, rotation);
-        Sphere(from, thickness, color);
         return Sphere(to, thickness, color);
     }
 
@@ -52,6 +58,7 @@ public sealed class LowPoly
     {
         var mesh = builder.ToMesh();
         mesh.name = name;
+        mesh.closed = true;
         return mesh;
     }
 

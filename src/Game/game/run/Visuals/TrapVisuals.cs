@@ -16,6 +16,9 @@ public static class TrapVisuals
     static readonly Color Warning = Color.FromHex("#FFC83A");
     static readonly Dictionary<string, Mesh> Cache = new();
 
+    /// <summary>The saw's rim is its silhouette, so it gets a rounder cylinder than the figures' parts.</summary>
+    static readonly Mesh RoundDisc = Primitives.Cylinder(0.5f, 1f, 24);
+
     /// <summary>A plate of spikes across the road.</summary>
     public static GameObject Spikes(float width = 3f, float depth = 1.4f)
     {
@@ -143,7 +146,7 @@ public static class TrapVisuals
     {
         var k = new LowPoly();
         var flat = Rotation.Euler(90, 0, 0);
-        k.Cylinder(Vector3.Zero, new Vector3(radius * 2f, 0.06f, radius * 2f), Steel, flat);
+        k.Mesh(RoundDisc, Matrix4x4.CreateScale(radius * 2f, 0.06f, radius * 2f) * Matrix4x4.CreateFromQuaternion(flat), Steel);
         k.Cylinder(Vector3.Zero, new Vector3(radius * 0.7f, 0.1f, radius * 0.7f), Danger, flat);
         k.Cylinder(Vector3.Zero, new Vector3(radius * 0.25f, 0.14f, radius * 0.25f), DarkSteel, flat);
         const int teeth = 16;
