@@ -135,4 +135,23 @@ public sealed class GameConfigLibraryTests
         Assert.True(host.RunUntil(() => log.Contains(LogType.Info, "GameConfigManager.Init - RemoteConfigManager fetch success")));
         Assert.DoesNotContain(log.Messages(LogType.Error), m => m.StartsWith("GameConfigManager", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_second_boot_in_the_same_process_declares_nothing_twice()
+    {
+        using var first = ServicesHost.Boot();
+        first.Step(6);
+        first.Host.Dispose();
+        using var log = Debug.Capture();
+
+        using var second = EngineHost.CreateHeadless();
+        SceneManager.RegisterScene("Second Boot", () => { });
+        second.Boot("Second Boot");
+        second.Step(3);
+
+        Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("ConfigKey already exists", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("GameConfigManager.Init", StringComparison.Ordinal));
+        Assert.Equal(4, GameConfigLibrary.levelAskRate);
+        second.Dispose();
+    }
 }

@@ -99,6 +99,7 @@ internal sealed class ServicesHost : IDisposable
     {
         TavricRx.ResetForTests();
         RemoteConfigManager.ResetForTests();
+        GameConfigLibrary.ResetForTests();
         FirebaseManager.ResetForTests();
         CloudMessagingManager.ResetForTests();
         AnalyticsManager.ResetForTests();

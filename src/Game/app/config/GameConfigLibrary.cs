@@ -16,6 +16,8 @@ public static class GameConfigLibrary
 
     const float FetchTimeOut = 5f;
 
+    static bool registered;
+
     /// <summary>Every key with its default, in declaration order.</summary>
     public static readonly IReadOnlyDictionary<string, object> defaultConfigForRemoteConfig = new Dictionary<string, object>
     {
@@ -92,9 +94,13 @@ public static class GameConfigLibrary
         _ => counter % period,
     };
 
+    /// <summary>Declares the defaults and starts the watcher, once per process (a later boot in the same process, as in tests, finds them declared).</summary>
     [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.AfterSceneLoad)]
     public static void AutoInitGameConfigManager()
     {
+        if (registered)
+            return;
+        registered = true;
         Debug.Log("GameConfigManager.Init - Add default config to remote config");
         RemoteConfigManager.AddDefaultConfigCollection(defaultConfigForRemoteConfig!);
         TavricRx.RunCoroutine(InitTimeline());
@@ -138,6 +144,9 @@ public static class GameConfigLibrary
 
         ImportFromRemoteConfig();
     }
+
+    /// <summary>Lets the next boot declare the defaults again, after the remote configuration was reset (tests).</summary>
+    internal static void ResetForTests() => registered = false;
 
     /// <summary>A hook at the end of the watcher for settings that must be copied once; none need it yet.</summary>
     public static void ImportFromRemoteConfig()
