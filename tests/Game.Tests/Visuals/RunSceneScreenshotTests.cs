@@ -30,7 +30,9 @@ public sealed class RunSceneScreenshotTests
         sun.intensity = 0.9f;
 
         RoadVisuals.Ground(80f, roadWidth);
-        RoadVisuals.Straight(80f, roadWidth).transform.position = new Vector3(0, 0, -10f);
+        var road = new GameObject("Road").AddComponent<SplineComputer>();
+        road.SetPoints([new Vector3(0, 0, -10f), new Vector3(0, 0, 20f), new Vector3(-4f, 0, 45f), new Vector3(2f, 0, 75f)], Vector3.UnitY);
+        RoadVisuals.Pave(road, roadWidth);
 
         var rng = new Random(5);
         for (var i = 0; i < 30; i++)
@@ -41,7 +43,9 @@ public sealed class RunSceneScreenshotTests
             var ring = i == 0 ? 0f : MathF.Sqrt(i) * 0.55f;
             var angle = i * 2.4f;
             figure.transform.position = new Vector3(MathF.Cos(angle) * ring, 0, 3f + MathF.Sin(angle) * ring * 0.8f);
-            RunningPose(figure.transform, (float)rng.NextDouble());
+            var animator = figure.AddComponent<Animator>();
+            animator.controller = type == CharacterType.Range ? HumanoidAnimations.Ranged : HumanoidAnimations.Melee;
+            animator.Play("run", 0, (float)rng.NextDouble());
         }
 
         var gain = GateVisuals.Build("+10", true);
@@ -64,16 +68,6 @@ public sealed class RunSceneScreenshotTests
         var enemy2 = CharacterModels.Build(CharacterType.Range, 7, enemy: true);
         enemy2.transform.position = new Vector3(0f, 0, 31f);
         enemy2.transform.rotation = Rotation.Euler(0, 180, 0);
-    }
-
-    static void RunningPose(Transform figure, float phase)
-    {
-        var swing = MathF.Sin(phase * MathF.Tau) * 40f;
-        figure.Find("ArmL")!.localRotation = Rotation.Euler(swing, 0, -8f);
-        figure.Find("ArmR")!.localRotation = Rotation.Euler(-swing, 0, 8f);
-        figure.Find("LegL")!.localRotation = Rotation.Euler(-swing, 0, 0);
-        figure.Find("LegR")!.localRotation = Rotation.Euler(swing, 0, 0);
-        figure.Find("Body")!.localRotation = Rotation.Euler(8f, 0, 0);
     }
 
     [Fact]

@@ -3,85 +3,41 @@ using Engine;
 
 namespace Game.Visuals;
 
-/// <summary>One cross-section of a road: its centre and the unit vector to its right.</summary>
-public readonly record struct RoadSample(Vector3 position, Vector3 right);
-
 /// <summary>
-/// The road's look: a pale surface with faint lane dashes between red-and-white kerbs, built along
-/// any list of cross-sections (a spline's samples or a straight line), plus the grass it runs over.
+/// The road's look: a pale lavender slab between red-and-white kerbs (the settings for the spline
+/// road mesh), the grass it runs over, and the outdoor light of the run.
 /// </summary>
 public static class RoadVisuals
 {
     public static readonly Color Surface = Color.FromHex("#CFC8EA");
-    public static readonly Color Lane = Color.FromHex("#F7F4FF");
+    public static readonly Color Side = Color.FromHex("#A79FCF");
     public static readonly Color KerbRed = Color.FromHex("#FF5B57");
     public static readonly Color KerbWhite = Color.FromHex("#FFFFFF");
     public static readonly Color Grass = Color.FromHex("#86D96B");
-    const float KerbWidth = 0.35f;
-    const float KerbHeight = 0.18f;
-    const float KerbLength = 1f;
 
-    /// <summary>A straight road from the origin along +Z, surface and kerbs as children "Surface" and "Kerbs".</summary>
-    public static GameObject Straight(float length, float width)
+    /// <summary>Road mesh settings in this game's colours for a road <paramref name="width"/> wide.</summary>
+    public static RoadMeshSettings MeshSettings(float width) => new()
     {
-        var samples = new List<RoadSample>();
-        for (var z = 0f; z < length; z += KerbLength)
-            samples.Add(new RoadSample(new Vector3(0, 0, z), Vector3.UnitX));
-        samples.Add(new RoadSample(new Vector3(0, 0, length), Vector3.UnitX));
-        var root = new GameObject("Road");
-        VisualObjects.Part("Surface", root.transform, Vector3.Zero, SurfaceMesh(samples, width));
-        VisualObjects.Part("Kerbs", root.transform, Vector3.Zero, KerbMesh(samples, width));
-        return root;
+        width = width,
+        thickness = 0.4f,
+        kerbWidth = 0.35f,
+        kerbHeight = 0.16f,
+        kerbStripeLength = 1f,
+        surfaceColor = Surface,
+        sideColor = Side,
+        kerbColorA = KerbRed,
+        kerbColorB = KerbWhite,
+    };
+
+    /// <summary>Gives a spline's object a renderer drawing the road along it.</summary>
+    public static MeshRenderer Pave(SplineComputer spline, float width)
+    {
+        var renderer = spline.GetComponent<MeshRenderer>() ?? spline.gameObject.AddComponent<MeshRenderer>();
+        renderer.mesh = SplineMesh.Build(spline, MeshSettings(width));
+        return renderer;
     }
 
-    /// <summary>The road's top with lane dashes, as a slab 0.2 deep whose top is at the samples' height.</summary>
-    public static Mesh SurfaceMesh(IReadOnlyList<RoadSample> samples, float width)
-    {
-        var k = new LowPoly();
-        for (var i = 0; i + 1 < samples.Count; i++)
-        {
-            var (a, b) = (samples[i], samples[i + 1]);
-            var along = b.position - a.position;
-            var length = along.Length();
-            if (length < 1e-4f)
-                continue;
-            var mid = (a.position + b.position) / 2f;
-            k.Box(mid - Vector3.UnitY * 0.1f, new Vector3(width, 0.2f, length + 0.02f), Surface, Orient(along / length, a.right));
-            if (i % 4 < 2)
-            {
-                foreach (var lane in new[] { -width / 6f, width / 6f })
-                    k.Box(mid + a.right * lane + Vector3.UnitY * 0.005f, new Vector3(0.12f, 0.01f, length * 0.9f), Lane, Orient(along / length, a.right));
-            }
-        }
-
-        return k.Build("Road surface");
-    }
-
-    /// <summary>Kerb blocks along both edges, alternating red and white.</summary>
-    public static Mesh KerbMesh(IReadOnlyList<RoadSample> samples, float width)
-    {
-        var k = new LowPoly();
-        for (var i = 0; i + 1 < samples.Count; i++)
-        {
-            var (a, b) = (samples[i], samples[i + 1]);
-            var along = b.position - a.position;
-            var length = along.Length();
-            if (length < 1e-4f)
-                continue;
-            var rotation = Orient(along / length, a.right);
-            var mid = (a.position + b.position) / 2f;
-            var color = i % 2 == 0 ? KerbRed : KerbWhite;
-            foreach (var side in new[] { -1f, 1f })
-            {
-                var centre = mid + a.right * side * (width / 2f + KerbWidth / 2f) + Vector3.UnitY * (KerbHeight / 2f - 0.08f);
-                k.Box(centre, new Vector3(KerbWidth, KerbHeight, length + 0.01f), color, rotation);
-            }
-        }
-
-        return k.Build("Kerbs");
-    }
-
-    /// <summary>Grass under and around the road, with a few round bushes along both sides.</summary>
+    /// <summary>Grass under and around a road along +Z, with round bushes along both sides.</summary>
     public static GameObject Ground(float length, float roadWidth, int seed = 1)
     {
         var root = new GameObject("Ground");
@@ -115,6 +71,4 @@ public static class RoadVisuals
         RenderSettings.fogStartDistance = 30f;
         RenderSettings.fogEndDistance = 95f;
     }
-
-    static Quaternion Orient(Vector3 forward, Vector3 right) => Rotation.LookRotation(forward, Vector3.Cross(forward, right));
 }
