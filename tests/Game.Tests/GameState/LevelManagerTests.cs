@@ -171,7 +171,8 @@ public sealed class LevelManagerTests : IDisposable
         Assert.True(first.gameObject);
         Assert.Same(first, LevelManager.Instance);
         Assert.Equal(3, LevelManager.Instance!.GetCurrentAccumulateCharacterNumber(CharacterType.Melee));
-        Assert.False(LevelManager.Instance.PlusKey(1) && LevelManager.Instance.PlusKey(1));
+        Assert.True(LevelManager.Instance.PlusKey(1));
+        Assert.False(LevelManager.Instance.PlusKey(1));
     }
 
     [Fact]

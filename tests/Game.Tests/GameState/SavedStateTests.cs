@@ -1,5 +1,6 @@
 using CharacterSystem;
 using DataSystem;
+using DataSystem.Ads;
 using DataSystem.KeyCollectedData;
 using DataSystem.LuckSpin;
 using DataSystem.MergeBoardData;
@@ -37,6 +38,8 @@ public sealed class SavedStateTests : IDisposable
         { "launches", () => OpenGameDI.NumberOfTimeOpenGame, 0 },
         { "launch days", () => OpenGameDI.NumberOfDayOpenGame, 0 },
         { "last launch", () => OpenGameDI.LastTimeOpenGame, DateTime.MinValue },
+        { "interstitials", () => AdsDI.InterShown, 0 },
+        { "rewarded ads", () => AdsDI.RewardedShown, 0 },
         { "rate popup opens", () => RateDI.OpenCount, 0 },
         { "debug mode", () => CheatDI.CheatStatus, false },
         { "hidden interface", () => CheatDI.IsHidingUI, false },
