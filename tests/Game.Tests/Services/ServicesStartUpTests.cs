@@ -23,15 +23,22 @@ public sealed class ServicesStartUpTests
         analytics = ServicesHost.AddAnalytics(services.AddComponent<BackendAnalyticsService>(), services.AddComponent<EngineService>());
     }
 
+    /// <summary>The backend, then analytics, then the remote configuration's bounded wait of 3 s.</summary>
+    static WaitToken<FetchConfigStatus> WaitAsTheStartUpDoes(ServicesHost host)
+    {
+        Assert.True(host.RunUntil(() => FirebaseManager.Instance.wtInit.IsFinished));
+        Assert.True(host.RunUntil(() => analytics!.wtInit.IsFinished));
+        var fetch = RemoteConfigManager.GetWaitTokenFetchConfig(3f);
+        Assert.True(host.RunUntil(() => fetch.IsFinished));
+        return fetch;
+    }
+
     [Fact]
     public void Backend_analytics_and_remote_settings_come_up_in_order_and_events_reach_both_services()
     {
         using var host = ServicesHost.Boot(BuildBootServices, folder => folder.WriteRemoteValues("""{ "game_config_id": "ab_7" }"""));
 
-        Assert.True(host.RunUntil(() => FirebaseManager.Instance.wtInit.IsFinished));
-        Assert.True(host.RunUntil(() => analytics!.wtInit.IsFinished));
-        var fetch = RemoteConfigManager.GetWaitTokenFetchConfig(3f);
-        Assert.True(host.RunUntil(() => fetch.IsFinished));
+        var fetch = WaitAsTheStartUpDoes(host);
 
         Assert.Equal(Tavric.FirebaseSystem.InitStatus.InitSuccess, FirebaseManager.Instance.wtInit.Result);
         Assert.Equal(Tavric.AnalyticsSystem.InitStatus.InitSuccess, analytics!.wtInit.Result);
@@ -56,10 +63,7 @@ public sealed class ServicesStartUpTests
             PlatformSettings.Write(FirebaseApp.SettingsSection, new FirebaseSettings { dependencyStatus = DependencyStatus.UnavailableDisabled, latencySeconds = 0.1f });
         });
 
-        Assert.True(host.RunUntil(() => FirebaseManager.Instance.wtInit.IsFinished));
-        Assert.True(host.RunUntil(() => analytics!.wtInit.IsFinished));
-        var fetch = RemoteConfigManager.GetWaitTokenFetchConfig(3f);
-        Assert.True(host.RunUntil(() => fetch.IsFinished));
+        var fetch = WaitAsTheStartUpDoes(host);
 
         Assert.Equal(Tavric.FirebaseSystem.InitStatus.InitFailed, FirebaseManager.Instance.wtInit.Result);
         Assert.Equal(Tavric.AnalyticsSystem.InitStatus.InitSuccess, analytics!.wtInit.Result);

@@ -26,27 +26,11 @@ public sealed class FirebaseAnalyticsService : AnalyticsService
 
     public override void LogEvent(string eventName, ParameterObject parameter)
     {
-        switch (parameter.value)
-        {
-            case int number:
-                FirebaseAnalytics.LogEvent(eventName, parameter.name, (long)number);
-                break;
-            case long number:
-                FirebaseAnalytics.LogEvent(eventName, parameter.name, number);
-                break;
-            case float number:
-                FirebaseAnalytics.LogEvent(eventName, parameter.name, (double)number);
-                break;
-            case double number:
-                FirebaseAnalytics.LogEvent(eventName, parameter.name, number);
-                break;
-            case string text:
-                FirebaseAnalytics.LogEvent(eventName, parameter.name, text);
-                break;
-            default:
-                Debug.LogError(Unsupported + TypeName(parameter.value));
-                break;
-        }
+        var converted = ToBackend(parameter);
+        if (converted == null)
+            Debug.LogError(Unsupported + TypeName(parameter.value));
+        else
+            FirebaseAnalytics.LogEvent(eventName, converted);
     }
 
     public override void LogEvent(string eventName, List<ParameterObject> listParameter)
