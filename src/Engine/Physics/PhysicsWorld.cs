@@ -56,13 +56,7 @@ public sealed class PhysicsWorld : EngineSystem
                 stale.Add(key);
         }
 
-        foreach (var key in stale)
-        {
-            contacts.Remove(key, out var contact);
-            if (contact.entered)
-                events.Add(new ContactEvent(key, contact.a, contact.b, false));
-        }
-
+        EndStaleContacts();
         if (!delivering && EngineHost.Current != null)
             Deliver();
     }
@@ -167,6 +161,12 @@ public sealed class PhysicsWorld : EngineSystem
                 stale.Add(key);
         }
 
+        EndStaleContacts();
+    }
+
+    /// <summary>Drops the contacts listed in <see cref="stale"/>; those that were reported get their exit.</summary>
+    void EndStaleContacts()
+    {
         foreach (var key in stale)
         {
             contacts.Remove(key, out var contact);

@@ -56,8 +56,7 @@ public sealed class CharacterModelTests
     public void The_line_up_of_every_level_renders_distinct_figures()
     {
         VirtualDisplay.Ensure();
-        var keep = Environment.GetEnvironmentVariable("CROWDCLASH_KEEP_SHOTS");
-        var file = Path.Combine(string.IsNullOrEmpty(keep) ? Path.GetTempPath() : keep, $"line-up-{Environment.ProcessId}.png");
+        var file = Shots.PathFor("line-up");
         using (var host = EngineHost.CreateWindow())
         {
             RoadVisuals.ApplyOutdoorLook();

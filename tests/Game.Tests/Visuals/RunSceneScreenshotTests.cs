@@ -8,14 +8,6 @@ namespace Game.Tests.Visuals;
 
 public sealed class RunSceneScreenshotTests
 {
-    /// <summary>Set CROWDCLASH_KEEP_SHOTS to a folder to keep the pictures for a look.</summary>
-    static string ShotPath(string name)
-    {
-        var keep = Environment.GetEnvironmentVariable("CROWDCLASH_KEEP_SHOTS");
-        var folder = string.IsNullOrEmpty(keep) ? Path.GetTempPath() : keep;
-        return Path.Combine(folder, $"{name}-{Environment.ProcessId}.png");
-    }
-
     static void BuildRunScene()
     {
         RoadVisuals.ApplyOutdoorLook();
@@ -62,6 +54,15 @@ public sealed class RunSceneScreenshotTests
         saw.transform.rotation = Rotation.Euler(0, 90, 0);
         TrapVisuals.Bomb().transform.position = new Vector3(2f, 0, 29f);
 
+        var sparkle = new GameObject("Gate sparkle").AddComponent<ParticleSystem>();
+        sparkle.transform.position = new Vector3(-roadWidth / 4f, 1.2f, 13.5f);
+        sparkle.startColor = Color.FromHex("#FFFFFF");
+        sparkle.startColorAlt = Color.FromHex("#7FD8FF");
+        sparkle.burstCount = 40;
+        sparkle.startSpeed = 5f;
+        sparkle.gravityModifier = 0.4f;
+        sparkle.Play();
+
         var enemy = CharacterModels.Build(CharacterType.Melee, 4, enemy: true);
         enemy.transform.position = new Vector3(-1.5f, 0, 30f);
         enemy.transform.rotation = Rotation.Euler(0, 180, 0);
@@ -74,7 +75,7 @@ public sealed class RunSceneScreenshotTests
     public void A_run_with_a_crowd_gates_and_traps_renders_as_a_colourful_scene()
     {
         VirtualDisplay.Ensure();
-        var file = ShotPath("run-scene");
+        var file = Shots.PathFor("run-scene");
         using (var host = EngineHost.CreateWindow())
         {
             BuildRunScene();

@@ -1,0 +1,66 @@
+using Engine;
+using Game.Visuals;
+
+namespace Game.Tests.Visuals;
+
+public sealed class GateAndBoardTests
+{
+    [Theory]
+    [InlineData("+10")]
+    [InlineData("x2")]
+    [InlineData("-5")]
+    [InlineData("÷2")]
+    [InlineData("X3")]
+    [InlineData("+1234567890")]
+    public void Every_operator_label_builds_from_the_glyph_set(string text)
+    {
+        using var log = Debug.Capture();
+        var mesh = Glyphs.Label(text, 1f, Color.white, Color.black);
+        Assert.False(log.Contains(LogType.Warning, "glyph"));
+        var (min, max) = mesh.Bounds();
+        Assert.InRange(max.Y - min.Y, 0.9f, 1.3f);
+        Assert.InRange((min.X + max.X) / 2f, -0.1f, 0.1f);
+        Assert.True(max.X - min.X > 0.5f * text.Length);
+    }
+
+    [Fact]
+    public void A_label_skips_letters_outside_the_set_with_a_warning()
+    {
+        using var log = Debug.Capture();
+        var plain = Glyphs.Label("+5", 1f, Color.white, Color.black);
+        var withLetter = Glyphs.Label("+5a", 1f, Color.white, Color.black);
+        Assert.True(log.Contains(LogType.Warning, "'a'"));
+        Assert.Equal(plain.vertexCount, withLetter.vertexCount);
+    }
+
+    [Fact]
+    public void A_gate_turns_red_or_blue_and_its_label_follows_the_text()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var gate = GateVisuals.Build("+10", gain: true);
+        var panel = gate.transform.Find("Panel")!.GetComponent<MeshRenderer>()!;
+        Assert.True(panel.transparent);
+        Assert.Equal(GateVisuals.GainColor.WithAlpha(panel.color.a), panel.color);
+        Assert.True(panel.color.a < 1f);
+
+        GateVisuals.SetGain(gate, false);
+        Assert.Equal(GateVisuals.LossColor.WithAlpha(panel.color.a), panel.color);
+        var label = gate.transform.Find("Label")!.GetComponent<GlyphLabel>()!;
+        var before = label.GetComponent<MeshRenderer>()!.mesh!;
+        label.text = "÷3";
+        Assert.NotSame(before, label.GetComponent<MeshRenderer>()!.mesh);
+    }
+
+    [Fact]
+    public void A_board_cell_starts_without_its_selection_frame_and_merge_glow()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var cell = BoardVisuals.Cell();
+        Assert.False(cell.GetComponent<MeshRenderer>()!.enabled);
+        Assert.False(cell.transform.Find("Mergeable")!.gameObject.activeSelf);
+        Assert.NotNull(cell.transform.Find("Tile")!.GetComponent<MeshRenderer>()!.mesh);
+        Assert.NotSame(
+            cell.transform.Find("Tile")!.GetComponent<MeshRenderer>()!.mesh,
+            BoardVisuals.Cell(enemySide: true).transform.Find("Tile")!.GetComponent<MeshRenderer>()!.mesh);
+    }
+}
