@@ -8,18 +8,8 @@ using GameDataTable.LevelFailedInfo;
 namespace Game.Tests.GameState;
 
 /// <summary>The authored tables load and keep the rules the game code relies on.</summary>
-public sealed class ContentTableTests : IDisposable
+public sealed class ContentTableTests : TableTest
 {
-    readonly EngineHost host = EngineHost.CreateHeadless();
-    readonly LogCapture log = Debug.Capture();
-
-    public void Dispose()
-    {
-        Tables.Reset();
-        log.Dispose();
-        host.Dispose();
-    }
-
     public static TheoryData<CharacterType> Kinds => [CharacterType.Melee, CharacterType.Range];
 
     [Fact]

@@ -7,21 +7,16 @@ using GameDataTable.LevelFailedInfo;
 
 namespace Game.Tests.GameState;
 
-public sealed class TableFamilyTests : IDisposable
+public sealed class TableFamilyTests : TableTest
 {
-    readonly EngineHost host = EngineHost.CreateHeadless();
-    readonly LogCapture log = Debug.Capture();
-
-    public void Dispose()
+    public override void Dispose()
     {
-        Tables.Reset();
         CountingTable.ResetInstance();
         LateTable.ResetInstance();
         PairTable.ResetInstance();
         TripleTable.ResetInstance();
         QuadTable.ResetInstance();
-        log.Dispose();
-        host.Dispose();
+        base.Dispose();
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using DataSystem.LuckSpin;
 using DataTableSystem.Sample;
+using Engine;
 using GameDataTable.CharacterCombat;
 using GameDataTable.LevelFailedInfo;
 
@@ -14,5 +15,19 @@ static class Tables
         LevelFailedInfoTable.ResetInstance();
         LuckySpinTable.ResetInstance();
         EnemyTable.ResetInstance();
+    }
+}
+
+/// <summary>A headless host and a log capture for table tests; every table is forgotten afterwards.</summary>
+public abstract class TableTest : IDisposable
+{
+    protected readonly EngineHost host = EngineHost.CreateHeadless();
+    protected readonly LogCapture log = Debug.Capture();
+
+    public virtual void Dispose()
+    {
+        Tables.Reset();
+        log.Dispose();
+        host.Dispose();
     }
 }
