@@ -1,45 +1,43 @@
 using System.Numerics;
+using CharacterSystem;
 using Engine;
+using Game.Visuals;
 
 namespace Game;
 
-/// <summary>The game scene "SandBox": ground, camera and light.</summary>
+/// <summary>The game scene "SandBox": the outdoor look, a road and one runner waiting at its start.</summary>
 public static class SandBoxScene
 {
     public const string Name = "SandBox";
+
+    const float RoadLength = 60f;
+    const float RoadWidth = 9f;
 
     public static void Register() => SceneManager.RegisterScene(Name, Build);
 
     static void Build()
     {
-        RenderSettings.skyColor = Color.FromHex("#7CC8F2");
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = Color.FromHex("#B8E2F8");
-        RenderSettings.fogStartDistance = 25f;
-        RenderSettings.fogEndDistance = 80f;
+        RoadVisuals.ApplyOutdoorLook();
 
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 55f;
-        cameraObject.transform.position = new Vector3(0f, 9f, -11f);
-        cameraObject.transform.rotation = Rotation.Euler(32f, 0f, 0f);
+        cameraObject.transform.position = new Vector3(0f, 10f, -9f);
+        cameraObject.transform.rotation = Rotation.Euler(35f, 0f, 0f);
 
         var light = new GameObject("Directional Light").AddComponent<Light>();
-        light.transform.rotation = Rotation.Euler(50f, -30f, 0f);
-        light.color = Color.FromHex("#FFF4E0");
+        light.transform.rotation = Rotation.Euler(52f, -35f, 0f);
 
-        var ground = GameObject.CreatePrimitive(PrimitiveType.Plane, Color.FromHex("#8BD36B"));
-        ground.name = "Ground";
-        ground.transform.localScale = new Vector3(6f, 1f, 12f);
+        RoadVisuals.Ground(RoadLength, RoadWidth);
+        var road = new GameObject("Road").AddComponent<SplineComputer>();
+        road.SetPoints([Vector3.Zero, new Vector3(0f, 0f, RoadLength)], Vector3.UnitY);
+        RoadVisuals.Pave(road, RoadWidth);
 
-        var road = GameObject.CreatePrimitive(PrimitiveType.Cube, Color.FromHex("#F2E6D0"));
-        road.name = "Road";
-        road.transform.position = new Vector3(0f, 0.05f, 20f);
-        road.transform.localScale = new Vector3(6f, 0.1f, 60f);
-
-        var marker = GameObject.CreatePrimitive(PrimitiveType.Capsule, Color.FromHex("#3D7BFF"));
-        marker.name = "Runner";
-        marker.transform.position = new Vector3(0f, 1.1f, 0f);
-        marker.transform.localScale = new Vector3(0.8f, 0.55f, 0.8f);
+        var runner = CharacterModels.Build(CharacterType.Melee, 0);
+        runner.name = "Runner";
+        runner.transform.position = new Vector3(0f, 0f, 2f);
+        var animator = runner.AddComponent<Animator>();
+        animator.controller = HumanoidAnimations.Melee;
+        animator.Play("idle", 0, 0f);
     }
 }
