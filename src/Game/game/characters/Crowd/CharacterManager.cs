@@ -1,0 +1,249 @@
+using System.Numerics;
+using Engine;
+using LevelSystem;
+using Tavric.PoolSystem;
+
+namespace CharacterSystem;
+
+/// <summary>
+/// The running crowd under the player object. Members come from one pool per kind, stand at free
+/// spots around a point, leave from the end of the list (last in, first out), and every change of
+/// the count is reported through <see cref="onCharacterNumberChange"/>.
+/// </summary>
+public sealed class CharacterManager : Component
+{
+    /// <summary>The layer crowd members sit on; members never collide with one another.</summary>
+    public const int CharacterLayer = 8;
+
+    public const string CharacterLayerName = "Character";
+
+    /// <summary>
+    /// The level phase; the level flow points it at its own. Until then there is no run, so the crowd does not turn.
+    /// </summary>
+    public static Func<GameState> currentGameState = () => GameState.WaitInput;
+
+    /// <summary>Crowd size at the start of a road.</summary>
+    public int initialCharacterNumber = 1;
+
+    /// <summary>Bound of the placement search, in member sizes: spots are tried from 2 up to just under this.</summary>
+    public int maxRandomPositionRadius = 10;
+
+    /// <summary>One template per kind; each is also the id and model of that kind's pool.</summary>
+    public List<Character> characterPrefabs = new();
+
+    /// <summary>The count-change notification, old and new count.</summary>
+    public readonly UIEvent<IntChangeData> onCharacterNumberChange = new();
+
+    /// <summary>The crowd in order of joining.</summary>
+    public readonly List<Character> listCharacter = new();
+
+    public int CharacterNumber => listCharacter.Count;
+
+    public void InitPool()
+    {
+        var pools = PoolManager.Instance;
+        foreach (var prefab in characterPrefabs)
+        {
+            if (prefab)
+                pools.GetOrCreatePool<Character>(prefab, prefab);
+        }
+    }
+
+    /// <summary>Returns every listed member to its pool unannounced, then spawns the starting crowd at the player.</summary>
+    public void InitCharacter()
+    {
+        if (CharacterNumber > 0)
+        {
+            foreach (var member in listCharacter)
+            {
+                if (member)
+                    member.DestroyInstantly();
+            }
+
+            listCharacter.Clear();
+        }
+
+        var pivot = transform.parent != null ? transform.parent.position : transform.position;
+        AddCharacters(pivot, initialCharacterNumber, CharacterType.Melee, 0);
+    }
+
+    /// <summary>
+    /// Adds <paramref name="numberAdded"/> members at free spots around the pivot. The first member of
+    /// an empty crowd stands exactly at the pivot (and is added even for a count of 0 or less).
+    /// </summary>
+    public void AddCharacters(Vector3 pivotPos, int numberAdded, CharacterType characterType, int level)
+    {
+        var remaining = numberAdded;
+        if (CharacterNumber == 0)
+        {
+            if (AddCharacterAtPosition(pivotPos, characterType, level) == null)
+                return;
+            remaining--;
+        }
+
+        if (remaining <= 0)
+            return;
+        var prefab = GetCharacterPrefabByType(characterType);
+        var size = prefab ? prefab!.GetSize() : 0f;
+        for (var i = 0; i < remaining; i++)
+        {
+            if (AddCharacterAtPosition(FindFreeSpot(pivotPos, size), characterType, level) == null)
+                return;
+        }
+    }
+
+    /// <summary>Adds one member exactly at the position; none (logged) when the kind has no template.</summary>
+    public Character? AddCharacterAtPosition(Vector3 position, CharacterType characterType, int level)
+    {
+        var pool = GetPoolByType(characterType);
+        if (pool == null)
+        {
+            Debug.LogError("No character template for kind " + CharacterTypeExtension.ToString(characterType), this);
+            return null;
+        }
+
+        var old = CharacterNumber;
+        var character = pool.GetOut();
+        character.id = (old + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        character.SetLevel(level);
+        character.characterPool = pool;
+        character.transform.SetParent(transform, true);
+        character.transform.position = position;
+        character.actualY = position.Y;
+        character.ResetAllProperties();
+        listCharacter.Add(character);
+        FireNumberChangeEvent(new IntChangeData(old, old + 1));
+        return character;
+    }
+
+    /// <summary>Removes one member; nothing when it is not in the crowd.</summary>
+    public void DestroyOneParticularCharacter(Character characterToDestroy, bool useVfx)
+    {
+        var old = CharacterNumber;
+        if (!listCharacter.Remove(characterToDestroy))
+            return;
+        characterToDestroy.Destroy(useVfx);
+        FireNumberChangeEvent(new IntChangeData(old, old - 1));
+    }
+
+    /// <summary>Removes that many members, the last to join first; asking for more than there are removes all.</summary>
+    public void DestroyCharacters(int numberSubtract, bool useVfx)
+    {
+        var n = Math.Min(numberSubtract, CharacterNumber);
+        for (var i = 0; i < n; i++)
+            DestroyOneParticularCharacter(listCharacter[^1], useVfx);
+    }
+
+    /// <summary>Turns every free member to that yaw (degrees), during the run only.</summary>
+    public void TurnCharacter(float turnAngle)
+    {
+        if (currentGameState() != GameState.Run)
+            return;
+        var turn = Rotation.Euler(0f, turnAngle, 0f);
+        foreach (var member in listCharacter)
+        {
+            if (!member.isHavingEnemy)
+                member.transform.localRotation = turn;
+        }
+    }
+
+    /// <summary>The largest local x of the free members, at least 0.</summary>
+    public float GetFurthestCharacterOffsetXRight()
+    {
+        var furthest = 0f;
+        foreach (var member in listCharacter)
+        {
+            if (!member.isHavingEnemy)
+                furthest = MathF.Max(furthest, member.transform.localPosition.X);
+        }
+
+        return furthest;
+    }
+
+    /// <summary>The smallest local x of the free members, at most 0.</summary>
+    public float GetFurthestCharacterOffsetXLeft()
+    {
+        var furthest = 0f;
+        foreach (var member in listCharacter)
+        {
+            if (!member.isHavingEnemy)
+                furthest = MathF.Min(furthest, member.transform.localPosition.X);
+        }
+
+        return furthest;
+    }
+
+    /// <summary>The pool of the first template of that kind, or none.</summary>
+    public Pool<Character>? GetPoolByType(CharacterType characterType)
+    {
+        var prefab = GetCharacterPrefabByType(characterType);
+        return prefab ? PoolManager.Instance.GetPool<Character>(prefab) : null;
+    }
+
+    /// <summary>The first template of that kind, or none.</summary>
+    public Character? GetCharacterPrefabByType(CharacterType characterType)
+    {
+        foreach (var prefab in characterPrefabs)
+        {
+            if (prefab && prefab.characterType == characterType)
+                return prefab;
+        }
+
+        return null;
+    }
+
+    /// <summary>True when no member stands closer to the position than twice its own size.</summary>
+    public bool CheckAvailablePosition(Vector3 position)
+    {
+        foreach (var member in listCharacter)
+        {
+            var size = member.GetSize();
+            if (Vector3.DistanceSquared(member.transform.position, position) < 4f * size * size)
+                return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Takes a member off the list without announcing it.</summary>
+    public void RemoveFromList(Character character) => listCharacter.Remove(character);
+
+    /// <summary>Called by the level flow at the road's end; members are set straight when they are next handed out.</summary>
+    public void ResetRotation()
+    {
+    }
+
+    public void FireNumberChangeEvent(IntChangeData data) => onCharacterNumberChange.Invoke(data);
+
+    protected override void Awake() => Physics.IgnoreLayerCollision(CharacterLayer, CharacterLayer);
+
+    protected override void Start()
+    {
+        InitPool();
+        InitCharacter();
+    }
+
+    // Widening rings: one random probe per ring, from two member sizes out; the pivot itself when all are taken.
+    Vector3 FindFreeSpot(Vector3 pivot, float size)
+    {
+        for (var j = 2; j < maxRandomPositionRadius; j++)
+        {
+            var u = InsideUnitSphere();
+            var candidate = new Vector3(pivot.X + size * u.X * j, pivot.Y, pivot.Z + size * u.Z * j);
+            if (CheckAvailablePosition(candidate))
+                return candidate;
+        }
+
+        return pivot;
+    }
+
+    static Vector3 InsideUnitSphere()
+    {
+        while (true)
+        {
+            var u = new Vector3(GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f));
+            if (u.LengthSquared() <= 1f)
+                return u;
+        }
+    }
+}
