@@ -22,4 +22,7 @@ public sealed class MoneyCoin : MoneyNormal
     protected override void UEHistory_PlusMoney(decimal amount) => UEHistory.PlusAmountToday(UEHLibrary.plus_coin, amount);
 
     protected override void UEHistory_MinusMoney(decimal amount) => UEHistory.PlusAmountToday(UEHLibrary.minus_coin, amount);
+
+    /// <summary>Shows the toast of the record's result; "not enough" names coins.</summary>
+    public void NotifyTransactionData(MoneyTransactionData data, bool notifyWhenSuccess) => NotifyTransactionData(data, notifyWhenSuccess, "ban khong du coin");
 }

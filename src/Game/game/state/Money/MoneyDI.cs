@@ -1,3 +1,4 @@
+using Engine;
 using Tavric.RxSystem;
 
 namespace DataSystem.Money;
@@ -26,6 +27,23 @@ public static class MoneyDI
     public static MoneyTransactionData MinusMoney(string id, decimal amount, string? where, string? reason) => Find(id).Minus(amount, where, reason);
 
     public static MoneyTransactionData MinusMoney(string id, decimal amount) => Find(id).Minus(amount);
+
+    /// <summary>Shows the toast of a record through the currency it belongs to.</summary>
+    public static void NotifyMoneyTransactionData(MoneyTransactionData data, bool notifyWhenSuccess)
+    {
+        switch (data.moneyType)
+        {
+            case MoneyType.Coin:
+                Coin.NotifyTransactionData(data, notifyWhenSuccess);
+                break;
+            case MoneyType.Gem:
+                Gem.NotifyTransactionData(data, notifyWhenSuccess);
+                break;
+            default:
+                Debug.LogError("Chưa code loại MoneyType này: " + data.moneyType);
+                break;
+        }
+    }
 
     /// <summary>The currency with the id; any other id is a programming error.</summary>
     static MoneyNormal Find(string id)

@@ -17,4 +17,7 @@ public sealed class MoneyGem : MoneyNormal
     public override string Id => "gem";
 
     public override MoneyType MoneyType => MoneyType.Gem;
+
+    /// <summary>Shows the toast of the record's result; "not enough" names gems.</summary>
+    public void NotifyTransactionData(MoneyTransactionData data, bool notifyWhenSuccess) => NotifyTransactionData(data, notifyWhenSuccess, "ban khong du gem");
 }

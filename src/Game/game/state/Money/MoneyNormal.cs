@@ -1,5 +1,8 @@
+using Engine;
+using Tavric.LocalizationSystem;
 using Tavric.RxSystem;
 using Tavric.SaveGameSystem;
+using Tavric.ToastSystem;
 
 namespace DataSystem.Money;
 
@@ -96,4 +99,31 @@ public abstract class MoneyNormal : MoneyBase
         amount = amount,
         parameters = parameters,
     };
+    /// <summary>Shows the toast of the record's result; a success only when asked for.</summary>
+    protected static void NotifyTransactionData(MoneyTransactionData data, bool notifyWhenSuccess, string notEnoughKey)
+    {
+        var success = LocalizationManager.GetText("thanh toan thanh cong");
+        var notEnough = LocalizationManager.GetText(notEnoughKey);
+        var cancel = LocalizationManager.GetText("giao dich bi huy");
+        var error = LocalizationManager.GetText("da co loi xay ra, thu lai sau");
+        switch (data.result)
+        {
+            case MoneyTransactionResult.Success:
+                if (notifyWhenSuccess)
+                    ToastMultiple.Show(success);
+                break;
+            case MoneyTransactionResult.NotEnough:
+                ToastMultiple.Show(notEnough);
+                break;
+            case MoneyTransactionResult.Cancel:
+                ToastMultiple.Show(cancel);
+                break;
+            case MoneyTransactionResult.Error:
+                ToastMultiple.Show(error);
+                break;
+            default:
+                Debug.LogError("Chưa code loại MoneyChangeResult này: " + data.result);
+                break;
+        }
+    }
 }

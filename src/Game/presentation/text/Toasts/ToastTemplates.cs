@@ -1,0 +1,60 @@
+using System.Numerics;
+using Engine;
+
+namespace Tavric.ToastSystem;
+
+/// <summary>The stock stacked-toast template at "Tavric/Toast Default/Toast Multiple".</summary>
+public static class ToastTemplates
+{
+    public const string ToastMultiplePath = ToastMultiple.DefaultFolder + "/Toast Multiple";
+
+    /// <summary>Above every screen and popup.</summary>
+    const int SortingOrder = 1000;
+    static readonly Vector2 MessageSize = new(880f, 120f);
+
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
+    public static void Register() => Resources.RegisterTemplate(ToastMultiplePath, BuildToastMultiple);
+
+    static GameObject BuildToastMultiple()
+    {
+        var root = new GameObject("Toast Multiple");
+        var toast = root.AddComponent<ToastMultiple>();
+
+        var canvasObject = new GameObject("Toast Canvas");
+        canvasObject.transform.SetParent(root.transform, false);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.sortingOrder = SortingOrder;
+        canvasObject.AddComponent<CanvasScaler>();
+        canvasObject.SetActive(false);
+
+        var container = new GameObject("Container").AddComponent<RectTransform>();
+        container.transform.SetParent(canvasObject.transform, false);
+        container.Stretch();
+
+        // The newest toast stands a quarter up from the bottom, clear of the thumbs and of the board.
+        var model = new GameObject("Message").AddComponent<RectTransform>();
+        model.transform.SetParent(container.transform, false);
+        model.anchorMin = model.anchorMax = new Vector2(0.5f, 0.25f);
+        model.sizeDelta = MessageSize;
+        var background = model.gameObject.AddComponent<Image>();
+        background.sprite = SpriteLibrary.pill;
+        background.raycastTarget = false;
+        model.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        var view = model.gameObject.AddComponent<ToastMessageView>();
+
+        var label = new GameObject("Text").AddComponent<RectTransform>();
+        label.transform.SetParent(model.transform, false);
+        label.Stretch(40f, 10f, 40f, 10f);
+        var text = label.gameObject.AddComponent<Text>();
+        text.fontSize = 46f;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 26f;
+        text.resizeTextMaxSize = 46f;
+        text.raycastTarget = false;
+        model.gameObject.SetActive(false);
+
+        toast.Configure(canvas, container.transform, view, text, background);
+        toast.SetDefaults(duration: 2f, textColor: Color.white, backgroundColor: new Color(0.09f, 0.1f, 0.17f, 0.9f));
+        return root;
+    }
+}
