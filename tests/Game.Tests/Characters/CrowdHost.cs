@@ -6,7 +6,7 @@ using Phase = LevelSystem.GameState;
 namespace Game.Tests.Characters;
 
 /// <summary>
-/// A headless scene with a player object at <see cref="PlayerPosition"/> carrying a crowd of the two
+/// A headless scene (with the dispatcher, for the animation-event streams) with a player object at <see cref="PlayerPosition"/> carrying a crowd of the two
 /// game templates, and a record of every count change. The crowd spawns its starting members at its
 /// first frame, which <see cref="Start"/> has already run.
 /// </summary>
@@ -35,6 +35,7 @@ internal sealed class CrowdHost : IDisposable
     /// <summary>Boots with a crowd of <paramref name="initial"/> members and the given placement bound.</summary>
     public static CrowdHost Start(int initial = 0, int maxRadius = 10, int seed = 7)
     {
+        TavricRx.ResetForTests();
         GameRandom.InitState(seed);
         CharacterManager.currentGameState = () => Phase.Run;
         CharacterPrefabs.Register();
@@ -51,7 +52,7 @@ internal sealed class CrowdHost : IDisposable
             crowd.characterPrefabs.Add(CharacterPrefabs.Load(CharacterType.Melee));
             crowd.characterPrefabs.Add(CharacterPrefabs.Load(CharacterType.Range));
         });
-        var host = EngineHost.CreateHeadless(new HostOptions { HookFilter = _ => false, FrameDelta = FrameDelta });
+        var host = EngineHost.CreateHeadless(new HostOptions { HookFilter = m => m.DeclaringType == typeof(TavricRx), FrameDelta = FrameDelta });
         host.Boot(SceneName);
         var result = new CrowdHost(host, crowd!);
         host.Step();
@@ -63,6 +64,7 @@ internal sealed class CrowdHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        TavricRx.ResetForTests();
         CharacterManager.currentGameState = () => Phase.WaitInput;
     }
 }
