@@ -1,0 +1,189 @@
+using System.Collections;
+using Engine;
+
+namespace Tavric.ViewAnimSystem;
+
+/// <summary>
+/// The registry of views by lower-cased name. A name with no live view is loaded from the resources
+/// folder "View" and registered; the registry lives for the whole run, across scene loads. The host
+/// component (made on demand by <see cref="Instance"/>) only serves <see cref="OpenViewWhenSceneLoaded"/>.
+/// </summary>
+public sealed class ViewManager : Component
+{
+    public const string rootFolderResource = "View";
+
+    static readonly Dictionary<string, ViewAnim> dictViewInstance = new(StringComparer.Ordinal);
+    static ViewManager? instance;
+    static bool isInitialized;
+    static Action? actionOnSceneLoaded;
+
+    /// <summary>The host; made as the object "View Manager" when there is none.</summary>
+    public static ViewManager Instance
+    {
+        get
+        {
+            if (!instance)
+                new GameObject("View Manager").AddComponent<ViewManager>();
+            return instance!;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (instance && instance != this)
+        {
+            Debug.Log("Chỉ có một View Manager được tồn tại ---> Xóa");
+            Destroy(gameObject);
+            return;
+        }
+
+        instance = this;
+        DontDestroyOnLoad(gameObject);
+        if (isInitialized)
+            return;
+        isInitialized = true;
+        SceneManager.sceneLoaded += OnSceneLoaded;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (!instance)
+            return;
+        var action = actionOnSceneLoaded;
+        actionOnSceneLoaded = null;
+        action?.Invoke();
+    }
+
+    /// <summary>The live view of that name, else a fresh one loaded from "View/&lt;name&gt;" and registered; null when none loads.</summary>
+    public static ViewAnim? GetView(string viewName)
+    {
+        var key = viewName.ToLowerInvariant();
+        if (TryGetLive(key, out var live))
+            return live;
+        var path = rootFolderResource + "/" + key;
+        var template = Resources.Load<ViewAnim>(path);
+        if (template == null)
+        {
+            Debug.Log($"<color=red>Không thể load view từ resource: {key}</color>\nPath: {path}");
+            return null;
+        }
+
+        var clone = Instantiate(template);
+        if (TryGetLive(key, out var registered))
+        {
+            if (registered == clone)
+            {
+                Debug.Log("Trên view vừa instant có AddToViewManagerRuntime");
+                return clone;
+            }
+
+            // Another view took the name while the clone was being made: keep it, so the name has one view.
+            Debug.LogWarning("View " + key + " registered itself while loading; the loaded copy is dropped");
+            Destroy(clone.gameObject);
+            return registered;
+        }
+
+        dictViewInstance[key] = clone;
+        return clone;
+    }
+
+    /// <summary>Opens the view of that name (loading it when needed); returns it, or null when none loads.</summary>
+    public static ViewAnim? OpenView(string viewName)
+    {
+        var view = GetView(viewName);
+        view?.Open();
+        return view;
+    }
+
+    /// <summary>Closes the live view of that name; a name with no live view is logged and left alone (nothing is loaded).</summary>
+    public static void CloseView(string viewName)
+    {
+        var key = viewName.ToLowerInvariant();
+        if (!TryGetLive(key, out var view))
+        {
+            Debug.Log($"<color=red>Không tìm thấy View: {key}</color>");
+            return;
+        }
+
+        view.Close();
+    }
+
+    /// <summary>Registers a view under the lower-cased name; false, with a log, when a live view already has it.</summary>
+    public static bool RegisterView(string viewName, ViewAnim view)
+    {
+        var key = viewName.ToLowerInvariant();
+        if (TryGetLive(key, out _))
+        {
+            Debug.Log("<color=red>View này đã tồn tại</color>");
+            return false;
+        }
+
+        dictViewInstance[key] = view;
+        return true;
+    }
+
+    public static bool IsHasViewInstance(string viewName) => TryGetLive(viewName.ToLowerInvariant(), out _);
+
+    /// <summary>The registered live views that are opening or open.</summary>
+    public static int CountViewOpen() => CountOpen(null);
+
+    /// <summary>As <see cref="CountViewOpen()"/>, leaving out the view registered as <paramref name="ignoreView"/>.</summary>
+    public static int CountViewOpen(string ignoreView) => CountOpen(ignoreView.ToLowerInvariant());
+
+    /// <summary>Loads the view when needed and puts it closed, without events.</summary>
+    public static void PreLoadView(string viewName) => GetView(viewName)?.CloseInstantSilent();
+
+    /// <summary>Opens the view after the next scene load (after <paramref name="delay"/> seconds), replacing any earlier such request.</summary>
+    public static void OpenViewWhenSceneLoaded(string viewName, float delay, bool delayIgnoreTimeScale) =>
+        actionOnSceneLoaded = () => TavricRx.RunCoroutine(OpenAfter(viewName, delay, delayIgnoreTimeScale));
+
+    static IEnumerator OpenAfter(string viewName, float delay, bool delayIgnoreTimeScale)
+    {
+        if (delay > 0f)
+            yield return delayIgnoreTimeScale ? new WaitForSecondsRealtime(delay) : new WaitForSeconds(delay);
+        OpenView(viewName);
+    }
+
+    static int CountOpen(string? ignoreKey)
+    {
+        var count = 0;
+        foreach (var (key, view) in dictViewInstance)
+        {
+            if (!view || key == ignoreKey)
+                continue;
+            if (view.IsOpening || view.IsOpened)
+                count++;
+        }
+
+        return count;
+    }
+
+    static bool TryGetLive(string key, out ViewAnim view)
+    {
+        if (dictViewInstance.TryGetValue(key, out var found) && found)
+        {
+            view = found;
+            return true;
+        }
+
+        view = null!;
+        return false;
+    }
+
+    /// <summary>Forgets every view, the host and the pending request, and the sorted canvases (tests only).</summary>
+    internal static void ResetForTests()
+    {
+        dictViewInstance.Clear();
+        instance = null;
+        isInitialized = false;
+        actionOnSceneLoaded = null;
+        ViewAnim.ResetSortingForTests();
+        ViewSortingDatabase.ResetForTests();
+    }
+}
