@@ -88,6 +88,7 @@ internal sealed class SoundHost : IDisposable
         TavricRx.ResetForTests();
         Tavric.SceneTransitionerSystem.EventStaticOnce.onLoadStart = null;
         Tavric.SceneTransitionerSystem.EventStaticOnce.onTransitionEnd = null;
+        Tavric.AudioSystem.AudioSourceControllerPool.ResetForTests();
         Time.timeScale = 1f;
     }
 }
