@@ -59,6 +59,16 @@ public enum KeyCode
     F2,
     F12,
     Tilde,
+    Alpha0,
+    Alpha1,
+    Alpha2,
+    Alpha3,
+    Alpha4,
+    Alpha5,
+    Alpha6,
+    Alpha7,
+    Alpha8,
+    Alpha9,
 }
 
 /// <summary>

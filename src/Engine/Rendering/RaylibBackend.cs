@@ -118,6 +118,11 @@ internal sealed unsafe class RaylibBackend : IHostBackend
             input.PressKey(KeyCode.F12);
         if (Raylib.IsKeyPressed(KeyboardKey.Grave))
             input.PressKey(KeyCode.Tilde);
+        for (var digit = 0; digit <= 9; digit++)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.Zero + digit))
+                input.PressKey(KeyCode.Alpha0 + digit);
+        }
     }
 
     public void Render(World world, EngineHost host)

@@ -332,4 +332,26 @@ public sealed class BackgroundMusicTests
         Assert.True(log.Contains(LogType.Info, "Không hoạt động vì BackgroundMusicController chưa có Instance"));
         Assert.Equal(0, log.Count(LogType.Error));
     }
+
+    [Fact]
+    public void The_demo_keys_play_pause_resume_and_stop_the_music()
+    {
+        using var sound = SoundHost.Start();
+        SoundHost.Manager.fadeDurationDefault = 0f;
+        new GameObject("Demo").AddComponent<SoundManagerDemo>();
+
+        sound.Host.Input.PressKey(KeyCode.Alpha1);
+        sound.Step();
+        var source = SoundHost.Manager.bgMusicPlaying;
+        Assert.True(source?.isPlaying);
+        sound.Host.Input.PressKey(KeyCode.Alpha3);
+        sound.AdvanceSeconds(3.5f);
+        Assert.False(source!.isPlaying);
+        sound.Host.Input.PressKey(KeyCode.Alpha4);
+        sound.Step();
+        Assert.True(source.isPlaying);
+        sound.Host.Input.PressKey(KeyCode.Alpha2);
+        sound.Step();
+        Assert.Null(SoundHost.Manager.bgMusicPlaying);
+    }
 }
