@@ -84,6 +84,9 @@ public sealed class Database : SGContainer
         }
     }
 
+    /// <summary>The time kind's delete-all: deletes the top-level nodes whose stored time, on the current local date, the predicate picks.</summary>
+    public int DeleteAllChildValue(Predicate<DateTime> match) => DeleteAllTimeValues(match);
+
     public override void InitializeIfNot()
     {
         lock (this)

@@ -12,7 +12,7 @@ namespace Tavric.SaveGameSystem;
 /// container's record, deletion and record import/export. Every structural operation holds the
 /// database's monitor, the one lock of a save tree.
 /// </summary>
-public abstract class SGContainer : IEnumerable<SGNode>
+public abstract partial class SGContainer : IEnumerable<SGNode>
 {
     internal const string EmptyKeyError = "Child key cannot empty";
 

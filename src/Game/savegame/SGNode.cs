@@ -58,6 +58,9 @@ public sealed partial class SGNode : SGContainer
             Database.DeleteChild(Key);
     }
 
+    /// <summary>Deletes the children whose stored time, on the current local date, the predicate picks.</summary>
+    public int DeleteAllChildValue_Time(Predicate<DateTime> match) => DeleteAllTimeValues(match);
+
     public override void InitializeIfNot()
     {
         lock (Database)

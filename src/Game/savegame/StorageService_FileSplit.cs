@@ -64,7 +64,7 @@ public sealed class StorageService_FileSplit : StorageService
         filePath_Database = Path.Combine(rootFolderPath, dbFileName);
         filePath_DatabasePass = Path.Combine(rootFolderPath, dbPassFileName);
         Directory.CreateDirectory(rootFolderPath);
-        dbPassBytes = ReadOrResetPassword();
+        dbPassBytes = SaveFolderRecovery.ReadOrResetPassword(rootFolderPath, filePath_DatabasePass, database.DatabaseId);
         if (startWriter)
             StartThreadUpdateToDisk();
         TavricRx.onApplicationPause.Subscribe(OnApplicationPause).AddTo(disposables);
@@ -214,39 +214,6 @@ public sealed class StorageService_FileSplit : StorageService
     {
         if (paused)
             SaveAllChangesImmediately();
-    }
-
-    byte[] ReadOrResetPassword()
-    {
-        try
-        {
-            return SGAesEncrypt.GetKeyBytes(SgPassManager.GetOrCreateDbPassInFile(filePath_DatabasePass, database.DatabaseId));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The disk failed, not the file: a reset here would throw away a save that is still fine.
-            Debug.LogError("Could not read the save password file " + filePath_DatabasePass + ": " + e.Message);
-            throw;
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-            Debug.LogError("Get DB Pass Error -> Delete database and re-create");
-            MoveFolderAside();
-            Directory.CreateDirectory(rootFolderPath);
-            return SGAesEncrypt.GetKeyBytes(SgPassManager.GetOrCreateDbPassInFile(filePath_DatabasePass, database.DatabaseId));
-        }
-    }
-
-    // Nothing is deleted: the unreadable folder stays beside the new one, so support can still recover it.
-    void MoveFolderAside()
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        var aside = rootFolderPath + ".unreadable-" + stamp;
-        for (var n = 2; Directory.Exists(aside); n++)
-            aside = rootFolderPath + ".unreadable-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        Directory.Move(rootFolderPath, aside);
-        Debug.LogWarning("The unreadable save folder was kept as " + aside);
     }
 
     /// <summary>A record file's JSON; one that does not decrypt or parse is logged and reads as empty.</summary>
