@@ -38,7 +38,8 @@ internal sealed class TextHost : IDisposable
         ResetStatics();
     }
 
-    static void ResetStatics()
+    /// <summary>Clears the dispatcher, the text tables and the toast object between hosts.</summary>
+    public static void ResetStatics()
     {
         TavricRx.ResetForTests();
         LocalizationManager.ResetForTests();

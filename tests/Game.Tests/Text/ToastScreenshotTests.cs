@@ -14,9 +14,7 @@ public class ToastScreenshotTests
     {
         VirtualDisplay.Ensure();
         var path = Path.Combine(AppContext.BaseDirectory, "screenshots", "toast-stack.png");
-        TavricRx.ResetForTests();
-        LocalizationManager.ResetForTests();
-        ToastMultiple.ResetForTests();
+        TextHost.ResetStatics();
         float[] centres;
         using (var host = EngineHost.CreateWindow(new HostOptions
         {
@@ -37,9 +35,7 @@ public class ToastScreenshotTests
             centres = [.. ToastMultiple.Current!.showing.Select(r => UiCentreY(r))];
         }
 
-        TavricRx.ResetForTests();
-        LocalizationManager.ResetForTests();
-        ToastMultiple.ResetForTests();
+        TextHost.ResetStatics();
         var png = Png.Read(path);
         foreach (var y in centres)
         {
