@@ -1,0 +1,59 @@
+using CharacterSystem;
+using Engine;
+using LevelSystem;
+using RunnerSystem;
+
+namespace CollectSystem;
+
+/// <summary>
+/// A step up or down the road: every free character that touches it jumps to the new height; the
+/// camera follows and the crowd counter moves once, for the first character.
+/// </summary>
+public sealed class TriggerHeightChange : Component, ITriggerable
+{
+    public float heightOffset = 1f;
+    public float durationToReachThatHeight = 0.6f;
+    public float jumpPower = 5f;
+    public bool isActivated;
+    public bool isJumpCompletedOnce;
+
+    public void Activate(TriggerInfo info)
+    {
+        var character = ContactLookup.FreeCharacterOf(info);
+        if (!character)
+            return;
+        var anim = character!.GetComponentInChildren<CharacterAnimController>();
+        anim?.ChangeAnim(CharacterAnimType.Jump);
+        character.isJumping = true;
+        var t = character.transform;
+        var y = t.localPosition.Y;
+        var player = character.GetComponentInParent<PlayerController>();
+        player?.SetEnableUI(false);
+        character.actualY = y + heightOffset;
+        var power = heightOffset > 0f ? jumpPower : y + jumpPower;
+        if (!isActivated)
+        {
+            RunLevelFlow.Current?.ChangeHeightCamera(heightOffset, power, durationToReachThatHeight);
+            isActivated = true;
+        }
+
+        var end = t.localPosition with { Y = y + heightOffset };
+        t.DoLocalJump(end, power, 1, durationToReachThatHeight)
+            .SetUpdate(UpdateType.Fixed)
+            .SetEase(Ease.Flash)
+            .OnComplete(() => OnJumpCompleted(character, anim, player));
+    }
+
+    void OnJumpCompleted(Character character, CharacterAnimController? anim, PlayerController? player)
+    {
+        character.isJumping = false;
+        anim?.ChangeAnim(CharacterAnimType.Run);
+        if (isJumpCompletedOnce)
+            return;
+        isJumpCompletedOnce = true;
+        if (!player)
+            return;
+        player!.SetEnableUI(true);
+        player.SetOffsetUI(heightOffset);
+    }
+}

@@ -1,0 +1,128 @@
+using CharacterSystem;
+using DataSystem;
+using Engine;
+using LevelSystem;
+
+namespace RunnerSystem;
+
+/// <summary>
+/// The player object: carries the crowd along the road on its spline follower, starts and stops the
+/// run for the level flow, and reports the road's end and the crowd's death on the game-wide streams.
+/// </summary>
+public sealed class PlayerController : Component
+{
+    public CharacterManager? characterManager;
+    public PathFollower? pathFollower;
+    public PlayerMoveHorizontal? playerMoveHorizontal;
+
+    /// <summary>The crowd counter above the crowd.</summary>
+    public GameObject? characterUI;
+    public SplineFollower? splineFollower;
+
+    /// <summary>Puts the follower on that spline.</summary>
+    public void SetPath(SplineComputer sp) => Follower.spline = sp;
+
+    /// <summary>Back to the start of the road with a fresh crowd, waiting for the tap.</summary>
+    public void RestartRoad()
+    {
+        pathFollower?.ResetOffset();
+        characterManager?.InitCharacter();
+        if (playerMoveHorizontal)
+            playerMoveHorizontal!.enableSwipeMove = true;
+        ResetOffsetUI();
+        Follower.SetPercent(0d);
+        SetAnim(CharacterAnimType.Idle);
+    }
+
+    /// <summary>Runs (follower on, Run) or stands (follower off, Idle).</summary>
+    public void SetFollowing(bool flag)
+    {
+        pathFollower?.SetEnableMove(flag);
+        SetAnim(flag ? CharacterAnimType.Run : CharacterAnimType.Idle);
+    }
+
+    /// <summary>Every crowd member that is not in a jump changes to <paramref name="anim"/>.</summary>
+    public void SetAnim(CharacterAnimType anim)
+    {
+        if (!characterManager)
+            return;
+        foreach (var member in characterManager!.listCharacter)
+        {
+            if (member && !member.isJumping)
+                member.SetAnim(anim);
+        }
+    }
+
+    public void SetEnableUI(bool flag) => characterUI?.SetActive(flag);
+
+    /// <summary>Raises the counter's world height by <paramref name="offset"/>.</summary>
+    public void SetOffsetUI(float offset)
+    {
+        if (!characterUI)
+            return;
+        var t = characterUI!.transform;
+        var p = t.position;
+        t.position = p with { Y = p.Y + offset };
+    }
+
+    public void ResetOffsetUI()
+    {
+        if (!characterUI)
+            return;
+        var t = characterUI!.transform;
+        t.position = t.position with { Y = 0f };
+    }
+
+    SplineFollower Follower => splineFollower ??= GetComponent<SplineFollower>() ?? gameObject.AddComponent<SplineFollower>();
+
+    protected override void Start()
+    {
+        characterManager ??= GetComponentInChildren<CharacterManager>();
+        pathFollower ??= GetComponent<PathFollower>();
+        playerMoveHorizontal ??= GetComponent<PlayerMoveHorizontal>();
+        SubscribeEvent();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (characterManager)
+            characterManager!.onCharacterNumberChange.RemoveListener(OnCharacterNumberChange);
+        if (splineFollower)
+            splineFollower!.onEndReached -= OnReachedEnd;
+    }
+
+    void SubscribeEvent()
+    {
+        characterManager?.onCharacterNumberChange.AddListener(OnCharacterNumberChange);
+        Follower.onEndReached += OnReachedEnd;
+    }
+
+    void OnCharacterNumberChange(IntChangeData data)
+    {
+        if (data.newNumber == 0)
+            GlobalStream.Player.onPlayerDead.Emit();
+        switch (CharacterManager.currentGameState())
+        {
+            case GameState.Run:
+                SetAnim(CharacterAnimType.Run);
+                break;
+            case GameState.WaitInput:
+                SetAnim(CharacterAnimType.Idle);
+                break;
+        }
+    }
+
+    // Only the end of the road's last segment ends the run; the end of any other segment is a junction.
+    void OnReachedEnd(double percent)
+    {
+        var current = Follower.spline;
+        if (!current)
+            return;
+        var connector = current!.GetComponentInParent<ModuleConnector>();
+        if (!connector || connector!.GetEndSpline() != current)
+            return;
+        if (playerMoveHorizontal)
+            playerMoveHorizontal!.enableSwipeMove = false;
+        GlobalStream.Player.onCharacterRoadCompleted.Emit(LevelDI.GetCurrentLevel());
+    }
+}
