@@ -1,4 +1,5 @@
 using System.Numerics;
+using CollectSystem;
 using Engine;
 using Game.Visuals;
 
@@ -52,6 +53,7 @@ public static class CharacterPrefabs
         capsule.radius = CapsuleRadius;
         capsule.height = CapsuleHeight;
         capsule.center = new Vector3(0f, CapsuleHeight / 2f, 0f);
+        root.AddComponent<TriggerActivator>();
         var body = root.AddComponent<Rigidbody>();
         body.useGravity = false;
         body.constraints = RigidbodyConstraints.FreezeAll;

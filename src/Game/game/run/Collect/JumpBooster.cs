@@ -1,5 +1,6 @@
 using CharacterSystem;
 using Engine;
+using Tavric.SoundSystem;
 
 namespace CollectSystem;
 
@@ -8,6 +9,7 @@ public sealed class JumpBooster : Component, ITriggerable
 {
     public float jumpHeight = 2f;
     public float jumpDuration = 0.6f;
+    public SoundData soundJump = new("SFX", "Jump");
 
     public void Activate(TriggerInfo info)
     {
@@ -17,6 +19,7 @@ public sealed class JumpBooster : Component, ITriggerable
         var anim = character!.GetComponentInChildren<CharacterAnimController>();
         anim?.ChangeAnim(CharacterAnimType.Jump);
         character.isJumping = true;
+        soundJump.Play();
         var t = character.transform;
         character.actualY = t.localPosition.Y;
         t.DoLocalJump(t.localPosition, jumpHeight, 1, jumpDuration).OnComplete(() =>

@@ -2,6 +2,7 @@ using CharacterSystem;
 using Engine;
 using LevelSystem;
 using RunnerSystem;
+using Tavric.SoundSystem;
 
 namespace CollectSystem;
 
@@ -14,6 +15,7 @@ public sealed class TriggerHeightChange : Component, ITriggerable
     public float heightOffset = 1f;
     public float durationToReachThatHeight = 0.6f;
     public float jumpPower = 5f;
+    public SoundData soundJump = new("SFX", "Jump");
     public bool isActivated;
     public bool isJumpCompletedOnce;
 
@@ -37,6 +39,7 @@ public sealed class TriggerHeightChange : Component, ITriggerable
             isActivated = true;
         }
 
+        soundJump.Play();
         var end = t.localPosition with { Y = y + heightOffset };
         t.DoLocalJump(end, power, 1, durationToReachThatHeight)
             .SetUpdate(UpdateType.Fixed)

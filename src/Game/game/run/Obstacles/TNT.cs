@@ -2,6 +2,7 @@ using System.Collections;
 using CharacterSystem;
 using Engine;
 using ObstacleBehaviourSystem.ItemWithButton;
+using Tavric.SoundSystem;
 
 namespace ObstacleBehaviourSystem;
 
@@ -17,6 +18,7 @@ public sealed class TNT : Component, IActivatedByButton
     public float affectRadius = 2.5f;
     public int layerAffect = ~0;
     public ParticleSystem? explosionVfx;
+    public SoundData soundDetonation = new("SFX", "Explosion");
     public bool isExploded;
 
     MeshRenderer? meshRenderer;
@@ -36,6 +38,7 @@ public sealed class TNT : Component, IActivatedByButton
         if (isExploded)
             return;
         isExploded = true;
+        soundDetonation.Play();
         explosionVfx?.Play();
         var count = Physics.OverlapSphereNonAlloc(transform.position, affectRadius, Hits, layerAffect);
         for (var i = 0; i < count; i++)

@@ -2,6 +2,7 @@ using CharacterSystem;
 using DataSystem;
 using Engine;
 using LevelSystem;
+using Tavric.SoundSystem;
 
 namespace RunnerSystem;
 
@@ -18,6 +19,10 @@ public sealed class PlayerController : Component
     /// <summary>The crowd counter above the crowd.</summary>
     public GameObject? characterUI;
     public SplineFollower? splineFollower;
+    public SoundData soundRunning = new("SFX", "Running");
+
+    /// <summary>The running sound while it plays.</summary>
+    public SoundController? soundPlaying;
 
     /// <summary>Puts the follower on that spline.</summary>
     public void SetPath(SplineComputer sp) => Follower.spline = sp;
@@ -38,6 +43,8 @@ public sealed class PlayerController : Component
     public void SetFollowing(bool flag)
     {
         pathFollower?.SetEnableMove(flag);
+        soundPlaying?.Stop();
+        soundPlaying = flag ? soundRunning.Play() : null;
         SetAnim(flag ? CharacterAnimType.Run : CharacterAnimType.Idle);
     }
 
@@ -85,6 +92,7 @@ public sealed class PlayerController : Component
 
     protected override void OnDestroy()
     {
+        soundPlaying?.Stop();
         if (characterManager)
             characterManager!.onCharacterNumberChange.RemoveListener(OnCharacterNumberChange);
         if (splineFollower)

@@ -1,5 +1,6 @@
 using Engine;
 using RunnerSystem;
+using Tavric.SoundSystem;
 
 namespace ObstacleBehaviourSystem.ItemWithButton;
 
@@ -11,6 +12,7 @@ public sealed class ItemButton : Component
     public float heightButtonPressed;
     public float pressTime = 0.2f;
     public List<GameObject> associatedObject = new();
+    public SoundData countDownSfx = new("SFX", "Countdown");
     public bool isPressed;
 
     protected override void OnTriggerEnter(Collider other)
@@ -19,6 +21,7 @@ public sealed class ItemButton : Component
             return;
         isPressed = true;
         button?.DoMoveY(heightButtonPressed, pressTime);
+        countDownSfx.Play();
         foreach (var target in associatedObject)
         {
             if (target)

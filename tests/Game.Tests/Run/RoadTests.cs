@@ -1,0 +1,134 @@
+using System.Numerics;
+using Engine;
+using RunnerSystem;
+using Tavric.RxSystem;
+using Xunit;
+
+namespace Game.Tests.Run;
+
+public sealed class RoadTests
+{
+    [Fact]
+    public void Joined_modules_meet_end_to_start_and_share_one_junction_node()
+    {
+        using var run = RunHost.Start(1, 0f, (20f, 90f), (30f, 0f), (10f, 0f));
+        var modules = run.S.Map.listModule;
+        for (var i = 0; i + 1 < modules.Length; i++)
+        {
+            var first = modules[i];
+            var second = modules[i + 1];
+            Assert.True(Vector3.Distance(first.EndNodePosition, second.spline!.EvaluatePosition(0d)) < 1e-3f);
+            Assert.False(second.startNode!.gameObject.activeSelf);
+            var joined = first.endNode!.GetConnections();
+            Assert.Equal(2, joined.Count);
+            Assert.Equal(second.spline, joined[1].spline);
+
+            // The road carries on in the direction the first module ends in.
+            var arriving = first.spline!.Evaluate(1d).forward;
+            var leaving = second.spline!.Evaluate(0d).forward;
+            Assert.True(Vector3.Dot(arriving, leaving) > 0.999f, $"{arriving} then {leaving}");
+        }
+    }
+
+    [Fact]
+    public void A_map_of_one_module_is_not_joined_and_gets_the_board_at_its_end_node()
+    {
+        SplineNode? boardAt = null;
+        ModuleConnector.addBattleBoard = (_, node) =>
+        {
+            boardAt = node;
+            return null;
+        };
+        try
+        {
+            using var run = RunHost.Start();
+            var map = run.S.Map;
+            Assert.Null(boardAt);
+            map.battleBoardPrefab = new GameObject("Board template");
+            map.ConnectAllModules();
+            Assert.Equal(map.listModule[0].endNode, boardAt);
+            Assert.True(map.listModule[0].startNode!.gameObject.activeSelf);
+            Assert.Single(map.listModule[0].endNode!.GetConnections());
+        }
+        finally
+        {
+            ModuleConnector.addBattleBoard = null;
+        }
+    }
+
+    [Fact]
+    public void Running_crosses_every_junction_and_only_the_last_segment_completes_the_road()
+    {
+        using var run = RunHost.Start(1, 16f, (20f, 90f), (30f, -45f), (10f, 0f));
+        var completed = new List<int>();
+        var sub = GlobalStream.Player.onCharacterRoadCompleted.Subscribe(completed.Add);
+        var visited = new List<SplineComputer>();
+        run.Go();
+        run.Host.RunUntil(() =>
+        {
+            var s = run.S.Follower.spline!;
+            if (visited.Count == 0 || visited[^1] != s)
+                visited.Add(s);
+            return completed.Count > 0;
+        }, 1000);
+
+        Assert.Equal(run.S.Map.listModule.Select(m => m.spline), visited);
+        Assert.Equal([DataSystem.LevelDI.GetCurrentLevel()], completed);
+        Assert.False(run.S.Steering.enableSwipeMove);
+
+        // The player stands at the road's far end, having run its whole length.
+        var end = run.S.Map.GetEndSpline()!.EvaluatePosition(1d);
+        Assert.True(Vector3.Distance(end, run.S.Player.transform.position) < 0.05f);
+        run.Host.Step(30);
+        Assert.Single(completed);
+        sub?.Dispose();
+    }
+
+    [Fact]
+    public void Passing_a_junction_moves_the_follower_onto_the_next_segment_and_on_along_it()
+    {
+        using var run = RunHost.Start(1, 0f, (20f, 0f), (30f, 0f));
+        var follower = run.S.Follower;
+        follower.SetPercent(follower.spline!.Travel(1d, 0.5f, SplineDirection.Backward));
+        follower.Move(2f);
+        var second = run.S.Map.listModule[1].spline!;
+        Assert.Equal(second, follower.spline);
+        follower.Move(1.5f);
+        Assert.Equal(1.5f, second.CalculateLength(0d, follower.percent), 2);
+        Assert.Equal(second, follower.spline);
+    }
+
+    [Fact]
+    public void Restarting_the_road_puts_a_fresh_crowd_back_at_the_start_waiting()
+    {
+        using var run = RunHost.Start(3, 20f, (30f, 0f));
+        run.Go();
+        run.Host.Step(30);
+        run.S.Follower.offset = new Vector2(2f, 0f);
+        run.Crowd.DestroyCharacters(2, false);
+        run.S.Steering.enableSwipeMove = false;
+
+        run.S.Player.SetFollowing(false);
+        run.S.Player.RestartRoad();
+
+        Assert.Equal(0d, run.S.Follower.percent);
+        Assert.Equal(Vector2.Zero, run.S.Follower.offset);
+        Assert.Equal(3, run.Crowd.CharacterNumber);
+        Assert.True(run.S.Steering.enableSwipeMove);
+    }
+
+    [Fact]
+    public void The_crowd_reaching_zero_reports_the_player_dead_once()
+    {
+        using var run = RunHost.Start(4);
+        var dead = 0;
+        var sub = GlobalStream.Player.onPlayerDead.Subscribe(() => dead++);
+        run.Crowd.DestroyCharacters(3, false);
+        run.Host.Step();
+        Assert.Equal(0, dead);
+        run.Crowd.DestroyCharacters(5, true);
+        run.Host.Step();
+        Assert.Equal(1, dead);
+        sub?.Dispose();
+    }
+}
