@@ -1,13 +1,14 @@
 using System.Numerics;
 using CharacterSystem;
 using Engine;
+using Game.Tests.Platform;
 using Phase = LevelSystem.GameState;
 
 namespace Game.Tests.Characters;
 
 /// <summary>
-/// A headless scene (with the dispatcher, for the animation-event streams) with a player object at <see cref="PlayerPosition"/> carrying a crowd of the two
-/// game templates, and a record of every count change. The crowd spawns its starting members at its
+/// A headless scene (with the dispatcher and a fresh save, as the game has them) with a player object at <see cref="PlayerPosition"/> carrying a crowd of the two
+/// game templates and its counter, and a record of every count change. The crowd spawns its starting members at its
 /// first frame, which <see cref="Start"/> has already run.
 /// </summary>
 internal sealed class CrowdHost : IDisposable
@@ -19,8 +20,11 @@ internal sealed class CrowdHost : IDisposable
 
     public static readonly Vector3 PlayerPosition = new(2f, 0f, 5f);
 
-    CrowdHost(EngineHost host, CharacterManager crowd)
+    readonly TempDataFolder folder;
+
+    CrowdHost(TempDataFolder folder, EngineHost host, CharacterManager crowd)
     {
+        this.folder = folder;
         Host = host;
         Crowd = crowd;
         crowd.onCharacterNumberChange.AddListener(Changes.Add);
@@ -30,16 +34,21 @@ internal sealed class CrowdHost : IDisposable
 
     public CharacterManager Crowd { get; }
 
+    /// <summary>The crowd counter, told of every count change.</summary>
+    public CharacterUIManager Counter { get; private init; } = null!;
+
     public List<IntChangeData> Changes { get; } = new();
 
     /// <summary>Boots with a crowd of <paramref name="initial"/> members and the given placement bound.</summary>
     public static CrowdHost Start(int initial = 0, int maxRadius = 10, int seed = 7)
     {
-        TavricRx.ResetForTests();
+        ResetStatics();
+        var folder = new TempDataFolder();
         GameRandom.InitState(seed);
         CharacterManager.currentGameState = () => Phase.Run;
         CharacterPrefabs.Register();
         CharacterManager? crowd = null;
+        CharacterUIManager? counter = null;
         SceneManager.RegisterScene(SceneName, () =>
         {
             var player = new GameObject("Player");
@@ -51,10 +60,13 @@ internal sealed class CrowdHost : IDisposable
             crowd.maxRandomPositionRadius = maxRadius;
             crowd.characterPrefabs.Add(CharacterPrefabs.Load(CharacterType.Melee));
             crowd.characterPrefabs.Add(CharacterPrefabs.Load(CharacterType.Range));
+            counter = CharacterUIManager.Create(player.transform);
+            crowd.onCharacterNumberChange.AddListener(counter.UpdateCharacterUI);
         });
-        var host = EngineHost.CreateHeadless(new HostOptions { HookFilter = m => m.DeclaringType == typeof(TavricRx), FrameDelta = FrameDelta });
+        var host = EngineHost.CreateHeadless(new HostOptions { HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame), FrameDelta = FrameDelta });
         host.Boot(SceneName);
-        var result = new CrowdHost(host, crowd!);
+        Tavric.SaveGameSystem.SaveGame.Login();
+        var result = new CrowdHost(folder, host, crowd!) { Counter = counter! };
         host.Step();
         return result;
     }
@@ -64,7 +76,14 @@ internal sealed class CrowdHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        TavricRx.ResetForTests();
+        ResetStatics();
+        folder.Dispose();
         CharacterManager.currentGameState = () => Phase.WaitInput;
+    }
+
+    static void ResetStatics()
+    {
+        Tavric.SaveGameSystem.SaveGame.ResetForTests();
+        TavricRx.ResetForTests();
     }
 }

@@ -27,6 +27,17 @@ public class CrowdTests
     }
 
     [Fact]
+    public void Every_member_added_or_removed_is_heard()
+    {
+        using var crowd = CrowdHost.Start(initial: 5);
+        Assert.Equal(5, Playing("Spawn"));
+
+        crowd.Crowd.DestroyCharacters(3, useVfx: true);
+
+        Assert.Equal(3, Playing("Die"));
+    }
+
+    [Fact]
     public void Added_members_keep_twice_their_size_apart()
     {
         using var crowd = CrowdHost.Start(initial: 1, maxRadius: 12);
@@ -214,6 +225,20 @@ public class CrowdTests
 
         Assert.Equal(CharacterManager.CharacterLayer, crowd.Member(0).gameObject.layer);
         Assert.True(Physics.GetIgnoreLayerCollision(CharacterManager.CharacterLayer, CharacterManager.CharacterLayer));
+    }
+
+    static int Playing(string soundName)
+    {
+        var voices = GameObject.Find("[Sound Player]")!.transform;
+        var count = 0;
+        for (var i = 0; i < voices.childCount; i++)
+        {
+            var voice = voices.GetChild(i);
+            if (voice.gameObject.name == soundName && voice.GetComponent<AudioSource>()!.isPlaying)
+                count++;
+        }
+
+        return count;
     }
 
     static float Yaw(Character c) => Rotation.ToEuler(c.transform.localRotation).Y;

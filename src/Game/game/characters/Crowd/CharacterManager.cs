@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using LevelSystem;
 using Tavric.PoolSystem;
+using Tavric.SoundSystem;
 
 namespace CharacterSystem;
 
@@ -30,6 +31,12 @@ public sealed class CharacterManager : Component
 
     /// <summary>One template per kind; each is also the id and model of that kind's pool.</summary>
     public List<Character> characterPrefabs = new();
+
+    /// <summary>Played once per member added.</summary>
+    public SoundData soundSpawn = new("SFX", "Spawn");
+
+    /// <summary>Played once per member removed.</summary>
+    public SoundData soundDie = new("SFX", "Die");
 
     /// <summary>The count-change notification, old and new count.</summary>
     public readonly UIEvent<IntChangeData> onCharacterNumberChange = new();
@@ -113,6 +120,7 @@ public sealed class CharacterManager : Component
         character.ResetAllProperties();
         listCharacter.Add(character);
         FireNumberChangeEvent(new IntChangeData(old, old + 1));
+        soundSpawn.Play();
         return character;
     }
 
@@ -124,6 +132,7 @@ public sealed class CharacterManager : Component
             return;
         characterToDestroy.Destroy(useVfx);
         FireNumberChangeEvent(new IntChangeData(old, old - 1));
+        soundDie.Play();
     }
 
     /// <summary>Removes that many members, the last to join first; asking for more than there are removes all.</summary>

@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Game.Visuals;
+
+namespace CharacterSystem;
+
+/// <summary>
+/// The crowd counter: a badge above the crowd, a child of the player object, that shows the count
+/// and keeps to the middle of the crowd as it spreads sideways.
+/// </summary>
+public sealed class CharacterUIManager : Component
+{
+    static Mesh? plateMesh;
+
+    readonly List<MeshRenderer> renderers = new();
+    readonly List<GlyphLabel> labels = new();
+
+    public GlyphLabel? textCharacterNumber;
+
+    /// <summary>A counter under the player object, standing <paramref name="height"/> above it and facing the camera behind.</summary>
+    public static CharacterUIManager Create(Transform player, float height = 2.3f)
+    {
+        var root = new GameObject("Character UI");
+        root.transform.SetParent(player, false);
+        root.transform.localPosition = new Vector3(0f, height, 0f);
+        VisualObjects.Part("Plate", root.transform, Vector3.Zero, PlateMesh(), transparent: true);
+        var text = new GameObject("Number");
+        text.transform.SetParent(root.transform, false);
+        text.transform.localPosition = new Vector3(0f, -0.02f, -0.1f);
+        var label = text.AddComponent<GlyphLabel>();
+        label.height = 0.42f;
+        var counter = root.AddComponent<CharacterUIManager>();
+        counter.textCharacterNumber = label;
+        return counter;
+    }
+
+    /// <summary>Moves to the middle of the crowd and shows the new count.</summary>
+    public void UpdateCharacterUI(IntChangeData data)
+    {
+        UpdatePos();
+        UpdateText(data.newNumber.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void UpdateText(string s)
+    {
+        if (textCharacterNumber)
+            textCharacterNumber!.text = s;
+    }
+
+    /// <summary>Hides the badge (clear plate, no text) while the debug hide-UI flag is set.</summary>
+    public void UpdateOpacity()
+    {
+        var hide = CheatDI.IsHidingUI;
+        labels.Clear();
+        gameObject.GetComponentsInChildren(false, labels);
+        renderers.Clear();
+        gameObject.GetComponentsInChildren(false, renderers);
+        foreach (var renderer in renderers)
+        {
+            if (IsText(renderer))
+            {
+                renderer.enabled = !hide;
+                continue;
+            }
+
+            renderer.color = renderer.color with { a = hide ? 0f : 1f };
+        }
+    }
+
+    bool IsText(MeshRenderer renderer)
+    {
+        foreach (var label in labels)
+        {
+            if (label.gameObject == renderer.gameObject)
+                return true;
+        }
+
+        return false;
+    }
+
+    // An empty crowd leaves the badge where it is, so the last count stays readable.
+    void UpdatePos()
+    {
+        var crowd = transform.parent != null ? transform.parent.GetComponentInChildren<CharacterManager>() : null;
+        if (crowd == null || crowd.CharacterNumber == 0)
+            return;
+        var sum = 0f;
+        foreach (var member in crowd.listCharacter)
+            sum += member.transform.localPosition.X;
+        var position = transform.localPosition;
+        position.X = sum / crowd.CharacterNumber;
+        transform.localPosition = position;
+    }
+
+    static Mesh PlateMesh() => plateMesh ??= new LowPoly()
+        .Cylinder(Vector3.Zero, new Vector3(0.95f, 0.56f, 0.1f), Color.FromHex("#2F6BFF"), Rotation.Euler(90f, 0f, 0f))
+        .Cylinder(new Vector3(0f, 0f, 0.02f), new Vector3(1.05f, 0.64f, 0.1f), Color.FromHex("#1B2A5C"), Rotation.Euler(90f, 0f, 0f))
+        .Build("Crowd counter plate");
+}
