@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine;
 using Game.Tests.Visuals;
-using TestSupport;
 using Tavric.ViewAnimSystem;
+using TestSupport;
 
 namespace Game.Tests.Views;
 

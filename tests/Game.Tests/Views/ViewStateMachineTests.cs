@@ -351,4 +351,27 @@ public class ViewStateMachineTests
         Assert.Equal((0.5f, 0f, true), (close.duration, close.delay, close.fireEvent));
         Assert.Null(close.parameters);
     }
+
+    [Fact]
+    public void The_demo_component_walks_a_view_through_open_and_a_delayed_close()
+    {
+        using var host = ViewHost.Boot();
+        using var log = Debug.Capture();
+        var view = ViewHost.FadeAndScaleView();
+        view.CloseInstant();
+        var next = ViewHost.InstantView("next");
+        next.CloseInstant();
+        ViewManager.RegisterView("Next", next);
+        var demo = new GameObject("Demo").AddComponent<TestMethodViewAnim>();
+        demo.viewAnim = view;
+        demo.viewNameToOpen = "next";
+
+        host.Step(64 * 4);
+
+        var lines = log.Entries.Select(e => e.Message).Where(m => m.StartsWith("ViewAnim 1") || m.StartsWith("Wait")).ToArray();
+        Assert.Equal(
+            ["ViewAnim 1 open: Opening", "Wait open", "ViewAnim 1 opened: Opened", "Wait opened", "ViewAnim 1 close: Closing", "Wait close", "ViewAnim 1 closed: Closed", "Wait closed"],
+            lines);
+        Assert.True(next.IsOpened);
+    }
 }
