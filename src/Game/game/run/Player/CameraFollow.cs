@@ -18,7 +18,7 @@ public sealed class CameraFollow : Component
 
     /// <summary>Degrees added to the player's Euler angles.</summary>
     public Vector3 angleOffsetPlayer = new(35f, 0f, 0f);
-    public float followSpeed = 10f;
+    public float followSpeed = 40f;
     public Vector3 offsetBattleBoard = new(0f, 14f, -10f);
     public Vector3 angleOffsetBattleBoard = new(50f, 0f, 0f);
     public float lookAtBoardDuration = 1f;
