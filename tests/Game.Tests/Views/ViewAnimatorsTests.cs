@@ -124,6 +124,7 @@ public class ViewAnimatorsTests
         Assert.True(view.IsOpened);
         Assert.Equal(1f, group.alpha);
         Assert.Equal(1f, panel.localScale.X, 4);
+        Assert.Equal(0f, view.config.m_animator!.speed);
 
         view.Close();
         host.Step(ViewHost.HalfSecond / 2);
@@ -219,7 +220,6 @@ public class ViewAnimatorsTests
         animator.controller = new AnimatorController().AddState("Open", open).AddState("Close", close);
         var view = go.AddComponent<ViewAnimator>();
         view.config = new ViewAnimator.Config { m_animator = animator, m_mirrorOpenToClose = mirror, m_stateNameClose = mirror ? "" : "Close" };
-        animator.speed = 0f;
         return (view, panel.transform, group);
     }
 }

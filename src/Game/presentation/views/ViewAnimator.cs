@@ -31,15 +31,25 @@ public class ViewAnimator : ViewAnim
     Dictionary<object, object>? m_currentParameters;
     float m_lastNormalized;
 
+    /// <summary>The animator and states; a config set from code holds its animator still, as one authored on the template is at creation.</summary>
     public Config config
     {
         get => m_config;
-        set => m_config = value ?? new Config();
+        set
+        {
+            m_config = value ?? new Config();
+            HoldAnimator();
+        }
     }
 
     protected override void Awake()
     {
         base.Awake();
+        HoldAnimator();
+    }
+
+    void HoldAnimator()
+    {
         if (m_config.m_animator)
             m_config.m_animator!.speed = 0f;
     }
