@@ -1,0 +1,304 @@
+using System.Globalization;
+using Engine;
+using Tavric.RxSystem;
+
+namespace Tavric.SaveGameSystem;
+
+/// <summary>
+/// What the file back ends share: a folder per database with its password file "dbp.dat", dirty
+/// marks taken under the database lock, a background writer on a tick clock that writes them in
+/// passes (and is restarted after a fault), and a write of everything when the game goes to the
+/// background or the database closes. A back end supplies the tick rule and how a pass's records
+/// reach its files.
+/// </summary>
+/// <remarks>
+/// The game thread only marks records under the database lock. A pass takes its records under that
+/// lock and, before letting it go, joins the queue for the file gate, so passes write in the order of
+/// their snapshots and the newest snapshot is always the one left on disk. Whoever holds the file
+/// gate never waits for the database lock. Records that could not be taken or written stay marked.
+/// </remarks>
+public abstract class BackgroundWriteStorageService : StorageService
+{
+    public const string dbFileName = "db.dat";
+    public const string dbPassFileName = "dbp.dat";
+
+    readonly HashSet<SGNode> hashSetNodeChanged = new(ReferenceEqualityComparer.Instance);
+    readonly Disposables disposables = new();
+    readonly bool startWriter;
+
+    private protected Database database = null!;
+    private protected byte[] dbPassBytes = [];
+    private protected string rootFolderPath = string.Empty;
+    private protected string filePath_Database = string.Empty;
+    private protected string filePath_DatabasePass = string.Empty;
+
+    /// <summary>Held while a pass writes files; a reader of those files that must not see them half-changed takes it too.</summary>
+    private protected readonly object fileGate = new();
+
+    bool databaseChanged;
+    volatile bool isServiceClosed;
+    volatile bool m_continueThreadUpdateToDisk = true;
+    volatile bool isUpdatingAllChangesToDisk;
+    Task? m_taskUpdateToDisk;
+
+    // The writer's tick clock in nominal milliseconds: it advances one tick per loop, whatever a pass took.
+    ulong currentMillisecond;
+    ulong lastTimeSetChanges;
+    ulong lastTimeUpdateAllChangesToDisk;
+
+    /// <param name="startWriter">False leaves the writer thread out: the owner drives it with <see cref="Tick"/>.</param>
+    private protected BackgroundWriteStorageService(bool startWriter) => this.startWriter = startWriter;
+
+    /// <summary>The writer's sleep and clock step.</summary>
+    protected abstract ulong TickMilliseconds { get; }
+
+    public bool IsTaskUpdateToDiskFinished => m_taskUpdateToDisk?.IsCompleted ?? true;
+
+    public bool IsTaskUpdateToDiskFaulted => m_taskUpdateToDisk?.IsFaulted ?? false;
+
+    /// <summary>True while a pass of the background writer runs (not a pass at a pause, a quit or a close).</summary>
+    protected bool IsUpdatingAllChangesToDisk => isUpdatingAllChangesToDisk;
+
+    public override void CloseService()
+    {
+        lock (database)
+        {
+            if (isServiceClosed)
+                return;
+            isServiceClosed = true;
+        }
+
+        disposables.Dispose();
+        m_continueThreadUpdateToDisk = false;
+        WritePass(true);
+        if (m_taskUpdateToDisk is { IsFaulted: true } task)
+            Debug.LogException(task.Exception!);
+    }
+
+    /// <summary>Writes every dirty record on the calling thread, after waiting for a pass already writing.</summary>
+    public override void SaveAllChangesImmediately() => WritePass(true);
+
+    public override void SetDatabaseChanged(Database database)
+    {
+        lock (database)
+        {
+            databaseChanged = true;
+            Volatile.Write(ref lastTimeSetChanges, Volatile.Read(ref currentMillisecond));
+        }
+    }
+
+    public override void SetNodeChanged(SGNode node)
+    {
+        lock (database)
+        {
+            if (!node.HasNodeId)
+                throw new InvalidOperationException("Không thể set changed cho node không có nodeId");
+            hashSetNodeChanged.Add(node);
+            Volatile.Write(ref lastTimeSetChanges, Volatile.Read(ref currentMillisecond));
+        }
+    }
+
+    public override bool HasChangesNeedWriteToStorage()
+    {
+        lock (database)
+            return databaseChanged || hashSetNodeChanged.Count > 0 || HasUnsavedWrites;
+    }
+
+    public void StartThreadUpdateToDisk()
+    {
+        m_continueThreadUpdateToDisk = true;
+        var task = new Task(ThreadUpdateToDisk, TaskCreationOptions.LongRunning);
+        task.ContinueWith(OnWriterEnded, TaskScheduler.Default);
+        m_taskUpdateToDisk = task;
+        task.Start();
+    }
+
+    /// <summary>Lets the writer end at its next tick.</summary>
+    public void StopThreadUpdateToDisk() => m_continueThreadUpdateToDisk = false;
+
+    /// <summary>Whether the writer passes at this tick, given the clock distance to the last mark and to the last pass.</summary>
+    protected abstract bool IsPassDue(ulong sinceLastChange, ulong sinceLastPass);
+
+    /// <summary>Whether an earlier pass took records that have not reached the disk yet (a back end that retries them whole).</summary>
+    private protected virtual bool HasUnsavedWrites => false;
+
+    /// <summary>Stores a pass's records; the file gate is held. Records that fail go into the snapshot's failure lists.</summary>
+    private protected abstract void WriteOut(WriteSnapshot snapshot);
+
+    /// <summary>
+    /// Makes the database folder (data folder joined with the format filled with the database id) and
+    /// reads the key from its password file; a password file that does not decrypt moves the folder aside.
+    /// </summary>
+    private protected void PrepareFolder(Database database, string dataFolder, string rootFolderPathFormat)
+    {
+        this.database = database;
+        rootFolderPath = Path.Combine(dataFolder, string.Format(CultureInfo.InvariantCulture, rootFolderPathFormat, database.DatabaseId));
+        filePath_Database = Path.Combine(rootFolderPath, dbFileName);
+        filePath_DatabasePass = Path.Combine(rootFolderPath, dbPassFileName);
+        Directory.CreateDirectory(rootFolderPath);
+        dbPassBytes = SaveFolderRecovery.ReadOrResetPassword(rootFolderPath, filePath_DatabasePass, database.DatabaseId);
+    }
+
+    /// <summary>Starts the writer and listens for the pause (and, if asked, the quit) notification.</summary>
+    private protected void StartBackgroundWork(bool saveOnQuit)
+    {
+        if (startWriter)
+            StartThreadUpdateToDisk();
+        TavricRx.onApplicationPause.Subscribe(OnApplicationPause).AddTo(disposables);
+        if (saveOnQuit)
+            TavricRx.onApplicationQuit.Subscribe(SaveAllChangesImmediately).AddTo(disposables);
+    }
+
+    /// <summary>One tick of the writer: the clock advances, then a pass runs when the back end's rule says it is due.</summary>
+    internal void Tick()
+    {
+        var now = Volatile.Read(ref currentMillisecond) + TickMilliseconds;
+        Volatile.Write(ref currentMillisecond, now);
+        if (isServiceClosed)
+            return;
+        if (!IsPassDue(now - Volatile.Read(ref lastTimeSetChanges), now - Volatile.Read(ref lastTimeUpdateAllChangesToDisk)))
+            return;
+        isUpdatingAllChangesToDisk = true;
+        try
+        {
+            WritePass(false);
+        }
+        finally
+        {
+            isUpdatingAllChangesToDisk = false;
+            Volatile.Write(ref lastTimeUpdateAllChangesToDisk, Volatile.Read(ref currentMillisecond));
+        }
+    }
+
+    void ThreadUpdateToDisk()
+    {
+        while (m_continueThreadUpdateToDisk)
+        {
+            Thread.Sleep((int)TickMilliseconds);
+            Tick();
+        }
+    }
+
+    void OnWriterEnded(Task task)
+    {
+        if (!task.IsFaulted || isServiceClosed)
+            return;
+        var error = task.Exception!;
+        TavricRx.RunAction(() => Debug.LogException(error));
+        TavricRx.RunAction(() =>
+        {
+            if (isServiceClosed)
+                return;
+            Debug.LogError("Thread Update To Disk error -> restart...");
+            StartThreadUpdateToDisk();
+            Debug.Log("Thread Update To Disk restart success");
+        });
+    }
+
+    void OnApplicationPause(bool paused)
+    {
+        if (paused)
+            SaveAllChangesImmediately();
+    }
+
+    /// <summary>
+    /// Writes every dirty record: snapshot under the database lock, files outside it, in snapshot order.
+    /// A pause or a close also waits for a pass already writing, so everything changed is on disk when
+    /// it returns; the background writer skips the wait when it has nothing to write.
+    /// </summary>
+    void WritePass(bool waitForWritesInFlight)
+    {
+        WriteSnapshot snapshot;
+        lock (database)
+        {
+            if (!waitForWritesInFlight && !databaseChanged && hashSetNodeChanged.Count == 0 && !HasUnsavedWrites)
+                return;
+            snapshot = new WriteSnapshot();
+            TakeSnapshot(snapshot);
+            Monitor.Enter(fileGate);
+        }
+
+        try
+        {
+            WriteOut(snapshot);
+        }
+        finally
+        {
+            Monitor.Exit(fileGate);
+        }
+
+        if (snapshot.HasFailedWrites)
+            MarkFailedWritesAgain(snapshot);
+        foreach (var error in snapshot.SnapshotErrors)
+            TavricRx.RunAction(() => Debug.LogException(error));
+    }
+
+    void TakeSnapshot(WriteSnapshot snapshot)
+    {
+        if (databaseChanged)
+        {
+            try
+            {
+                snapshot.Root = database.ToJsonNode();
+                databaseChanged = false;
+            }
+            catch (Exception e)
+            {
+                snapshot.SnapshotErrors.Add(e);
+            }
+        }
+
+        if (hashSetNodeChanged.Count == 0)
+            return;
+        foreach (var node in hashSetNodeChanged)
+        {
+            if (node.IsDeleted)
+            {
+                snapshot.Removed.Add(node);
+                continue;
+            }
+
+            try
+            {
+                if (node.ToJsonNode() is { } record)
+                    snapshot.Nodes.Add((node, record));
+            }
+            catch (Exception e)
+            {
+                // The node keeps its mark, so the next pass tries it again.
+                snapshot.SnapshotErrors.Add(e);
+                snapshot.KeptMarked.Add(node);
+            }
+        }
+
+        hashSetNodeChanged.Clear();
+        foreach (var node in snapshot.KeptMarked)
+            hashSetNodeChanged.Add(node);
+    }
+
+    void MarkFailedWritesAgain(WriteSnapshot snapshot)
+    {
+        lock (database)
+        {
+            if (snapshot.RootFailed)
+                databaseChanged = true;
+            foreach (var node in snapshot.FailedNodes)
+                hashSetNodeChanged.Add(node);
+            Volatile.Write(ref lastTimeSetChanges, Volatile.Read(ref currentMillisecond));
+        }
+    }
+
+    /// <summary>The records one pass took, and what went wrong with them.</summary>
+    private protected sealed class WriteSnapshot
+    {
+        public SGJsonObject? Root;
+        public bool RootFailed;
+        public readonly List<(SGNode node, SGJsonObject record)> Nodes = new();
+        public readonly List<SGNode> Removed = new();
+        public readonly List<SGNode> KeptMarked = new();
+        public readonly List<SGNode> FailedNodes = new();
+        public readonly List<Exception> SnapshotErrors = new();
+
+        public bool HasFailedWrites => RootFailed || FailedNodes.Count > 0;
+    }
+}
