@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using Engine;
 
 /// <summary>
@@ -115,29 +113,7 @@ public abstract class WaitTokenBase : CustomYieldInstruction
     public void SetFaultToOther(WaitTokenBase other) => other.SetFault(errorCode, errorMessage, rawException);
 
     /// <summary>The fault's code, message and exception, one line each; none (logged) unless faulted.</summary>
-    public virtual string? FaultToString()
-    {
-        if (!IsFinished)
-        {
-            Debug.LogError("Cannot get fault string because wait token is not finished");
-            return null;
-        }
-
-        if (!isFaulted)
-        {
-            Debug.LogError("Cannot get fault string because wait token is not fault");
-            return null;
-        }
-
-        var text = new StringBuilder();
-        if (errorCode is { } code)
-            text.Append("Error Code: ").Append(code.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        if (errorMessage != null)
-            text.Append("Error Message: ").Append(errorMessage).Append('\n');
-        if (rawException != null)
-            text.Append("Exception: ").Append(rawException).Append('\n');
-        return text.ToString();
-    }
+    public virtual string? FaultToString() => WaitTokenRules.FaultToString(IsFinished, isFaulted, errorCode, errorMessage, rawException);
 
     /// <summary>A task that completes with this token once it has finished (polled every 16 ms).</summary>
     public Task<WaitTokenBase> WaitTaskBase()
@@ -146,24 +122,10 @@ public abstract class WaitTokenBase : CustomYieldInstruction
     }
 
     /// <summary>Throws what reading a result of an unfinished, canceled or faulted token throws.</summary>
-    protected static void ThrowUnlessResulted(WaitTokenBase token)
-    {
-        if (!token.IsFinished)
-            throw new NullReferenceException("WaitToken is not finished. Please wait!");
-        if (token.isCanceled)
-            throw new Exception("No result because was canceled");
-        if (token.isFaulted)
-            throw token.Exception!;
-    }
+    protected static void ThrowUnlessResulted(WaitTokenBase token) => WaitTokenRules.ThrowUnlessResulted(token.IsFinished, token.isCanceled, token.Exception);
 
-    /// <summary>Polls on the thread pool without holding a thread between looks.</summary>
     protected static Task<TToken> Poll<TToken>(TToken token)
-        where TToken : WaitTokenBase => Task.Run(async () =>
-        {
-            while (!token.IsFinished)
-                await Task.Delay(16).ConfigureAwait(false);
-            return token;
-        });
+        where TToken : WaitTokenBase => WaitTokenRules.Poll(token, static t => t.IsFinished);
 
     protected abstract void CancelForListChild();
 
