@@ -89,7 +89,8 @@ internal sealed class RunHost : IDisposable
         return node;
     }
 
-    static void Build(Scene s, int initial, float speed, (float length, float endYaw)[] modules)
+    /// <summary>Builds the level scene into the current world.</summary>
+    public static void Build(Scene s, int initial, float speed, (float length, float endYaw)[] modules)
     {
         var map = new GameObject("Map").AddComponent<ModuleConnector>();
         map.listModule = new ModuleManager[modules.Length];
