@@ -27,7 +27,7 @@ public sealed class CharacterManager : Component
     public int initialCharacterNumber = 1;
 
     /// <summary>Bound of the placement search, in member sizes: spots are tried from 2 up to just under this.</summary>
-    public int maxRandomPositionRadius = 10;
+    public int maxRandomPositionRadius = 16;
 
     /// <summary>One template per kind; each is also the id and model of that kind's pool.</summary>
     public List<Character> characterPrefabs = new();

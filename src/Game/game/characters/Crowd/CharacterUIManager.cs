@@ -19,17 +19,17 @@ public sealed class CharacterUIManager : Component
     public GlyphLabel? textCharacterNumber;
 
     /// <summary>A counter under the player object, standing <paramref name="height"/> above it and facing the camera behind.</summary>
-    public static CharacterUIManager Create(Transform player, float height = 2.3f)
+    public static CharacterUIManager Create(Transform player, float height = 2.8f)
     {
         var root = new GameObject("Character UI");
         root.transform.SetParent(player, false);
         root.transform.localPosition = new Vector3(0f, height, 0f);
-        VisualObjects.Part("Plate", root.transform, Vector3.Zero, PlateMesh(), transparent: true);
+        VisualObjects.Part("Plate", root.transform, Vector3.Zero, PlateMesh());
         var text = new GameObject("Number");
         text.transform.SetParent(root.transform, false);
-        text.transform.localPosition = new Vector3(0f, -0.02f, -0.1f);
+        text.transform.localPosition = new Vector3(0f, -0.02f, -0.12f);
         var label = text.AddComponent<GlyphLabel>();
-        label.height = 0.42f;
+        label.height = 0.5f;
         var counter = root.AddComponent<CharacterUIManager>();
         counter.textCharacterNumber = label;
         return counter;
@@ -65,6 +65,7 @@ public sealed class CharacterUIManager : Component
             }
 
             renderer.color = renderer.color with { a = hide ? 0f : 1f };
+            renderer.transparent = hide;
         }
     }
 
@@ -93,8 +94,17 @@ public sealed class CharacterUIManager : Component
         transform.localPosition = position;
     }
 
-    static Mesh PlateMesh() => plateMesh ??= new LowPoly()
-        .Cylinder(Vector3.Zero, new Vector3(0.95f, 0.56f, 0.1f), Color.FromHex("#2F6BFF"), Rotation.Euler(90f, 0f, 0f))
-        .Cylinder(new Vector3(0f, 0f, 0.02f), new Vector3(1.05f, 0.64f, 0.1f), Color.FromHex("#1B2A5C"), Rotation.Euler(90f, 0f, 0f))
-        .Build("Crowd counter plate");
+    // An oval badge facing -Z (towards the chasing camera): a dark rim with the blue face in front.
+    static Mesh PlateMesh()
+    {
+        if (plateMesh != null)
+            return plateMesh;
+        var disc = Primitives.Cylinder(0.5f, 1f, 24);
+        var upright = Matrix4x4.CreateRotationX(MathF.PI / 2f);
+        plateMesh = new LowPoly()
+            .Mesh(disc, Matrix4x4.CreateScale(1.25f, 0.08f, 0.8f) * upright * Matrix4x4.CreateTranslation(0f, 0f, 0.03f), Color.FromHex("#1B2A5C"))
+            .Mesh(disc, Matrix4x4.CreateScale(1.12f, 0.08f, 0.67f) * upright, Color.FromHex("#2F6BFF"))
+            .Build("Crowd counter plate");
+        return plateMesh;
+    }
 }
