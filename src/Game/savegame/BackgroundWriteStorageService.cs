@@ -132,6 +132,9 @@ public abstract class BackgroundWriteStorageService : StorageService
     private protected void PrepareFolder(Database database, string dataFolder, string rootFolderPathFormat)
     {
         this.database = database;
+
+        // A database made without the facade reaches here with an id nobody has checked yet.
+        SaveGame.CheckFolderSafeId(database.DatabaseId);
         rootFolderPath = Path.Combine(dataFolder, string.Format(CultureInfo.InvariantCulture, rootFolderPathFormat, database.DatabaseId));
         filePath_Database = Path.Combine(rootFolderPath, dbFileName);
         filePath_DatabasePass = Path.Combine(rootFolderPath, dbPassFileName);

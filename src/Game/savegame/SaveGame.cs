@@ -112,15 +112,20 @@ public static class SaveGame
     static string NormalizeId(string databaseId)
     {
         var id = (databaseId ?? string.Empty).ToLowerInvariant();
-        if (id.Length == 0)
+        CheckFolderSafeId(id);
+        return id;
+    }
+
+    /// <summary>Refuses an id that could not be one plain folder name: empty, or holding more than letters, digits, '_' and '-'.</summary>
+    internal static void CheckFolderSafeId(string databaseId)
+    {
+        if (string.IsNullOrEmpty(databaseId))
             throw new ArgumentException("Database id cannot be empty");
-        foreach (var c in id)
+        foreach (var c in databaseId)
         {
-            if (c is not ((>= 'a' and <= 'z') or (>= '0' and <= '9') or '_' or '-'))
+            if (c is not ((>= 'a' and <= 'z') or (>= 'A' and <= 'Z') or (>= '0' and <= '9') or '_' or '-'))
                 throw new ArgumentException("Database id may hold only letters, digits, '_' and '-': " + databaseId);
         }
-
-        return id;
     }
 
     /// <summary>Closes every database (writing what is pending) and forgets the cached folder (tests only).</summary>

@@ -305,6 +305,38 @@ public sealed class MergedStorageTests
     }
 
     [Fact]
+    public void A_password_file_that_does_not_decrypt_keeps_the_old_folder_aside_and_starts_fresh()
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = Open("FileMerge3");
+        db["level"].SetInt(9);
+        db.CloseDatabase();
+        File.WriteAllText(Path.Combine(Folder(folder, "FileMerge3"), "dbp.dat"), "QUJD");
+
+        var (again, _) = Open("FileMerge3");
+
+        Assert.Equal(0, again.ChildCount);
+        var aside = Assert.Single(Directory.GetDirectories(Path.GetDirectoryName(Folder(folder, "FileMerge3"))!, "db.0.unreadable-*"));
+        Assert.True(File.Exists(Path.Combine(aside, "db.dat")));
+        Assert.False(File.Exists(Container(folder, "FileMerge3")));
+    }
+
+    [Theory]
+    [InlineData("../escape")]
+    [InlineData("a/b")]
+    [InlineData("")]
+    public void An_id_that_is_not_a_plain_folder_name_is_refused_before_any_folder_is_made(string id)
+    {
+        using var folder = new SaveFolder();
+        var storage = Create("FileMerge2");
+
+        Assert.Throws<ArgumentException>(() => new Database(id, storage).OpenDatabase());
+
+        Assert.False(Directory.Exists(Path.Combine(folder.Path, "SaveGame")));
+        storage.CloseService();
+    }
+
+    [Fact]
     public void Nodes_without_an_id_and_parallel_loading_are_refused()
     {
         using var folder = new SaveFolder();
