@@ -42,6 +42,7 @@ public static class GoogleTranslateAPI
         host = hostName;
     }
 
+    /// <summary>Translates <paramref name="text"/> with one GET request; completes with the translation.</summary>
     public static async Task<string> TranslateText(string fromLanguageId, string toLanguageId, string text)
     {
         var url = RequestUrl(fromLanguageId, toLanguageId, text);
