@@ -73,3 +73,30 @@ public class TextLocalizationTests
         Assert.NotNull(LocalizationManager.GetRichTextFontAsset(0));
     }
 }
+
+public class TextCaseTests
+{
+    [Theory]
+    [InlineData("level {0} reached", "Level 5 Reached")]
+    [InlineData("two  blanks", "Two  Blanks")]
+    [InlineData(" leading", " Leading")]
+    [InlineData("", "")]
+    public void Camel_capitalises_each_word_after_formatting(string text, string expected) =>
+        Assert.Equal(expected, TextLocalization.Camel(TextLocalization.Format(text, ["5"])));
+
+    [Theory]
+    [InlineData("étoile filante", "Étoile filante")]
+    [InlineData("x", "X")]
+    [InlineData("", "")]
+    public void Upper_first_touches_only_the_first_letter(string text, string expected) =>
+        Assert.Equal(expected, TextLocalization.UpperFirst(text));
+
+    [Fact]
+    public void A_broken_format_is_logged_and_the_text_kept()
+    {
+        using var log = Debug.Capture();
+
+        Assert.Equal("{1} apples", TextLocalization.Format("{1} apples", ["5"]));
+        Assert.Equal(1, log.Count(LogType.Exception));
+    }
+}

@@ -131,7 +131,7 @@ public abstract class TextLocalization : Component
         text = m_camel ? Camel(value) : m_upperCaseFirstChar ? UpperFirst(value) : value;
     }
 
-    static string Format(string format, string[] parameters)
+    internal static string Format(string format, string[] parameters)
     {
         try
         {
@@ -145,7 +145,7 @@ public abstract class TextLocalization : Component
     }
 
     // Capitalises the first character and each non-blank character right after a blank.
-    static string Camel(string value)
+    internal static string Camel(string value)
     {
         if (value.Length == 0)
             return value;
@@ -160,6 +160,6 @@ public abstract class TextLocalization : Component
         return builder.ToString();
     }
 
-    static string UpperFirst(string value) =>
+    internal static string UpperFirst(string value) =>
         value.Length == 0 ? value : char.ToUpper(value[0], CultureInfo.CurrentCulture) + value[1..];
 }
