@@ -62,25 +62,7 @@ public sealed class CrowdPictureTests
 
         var image = Png.Read(file);
         Assert.True(image.DistinctColours() > 100, "the screenshot is too flat to be the scene");
-        Assert.True(Share(image, (r, g, b) => b > r + 60 && b > g + 20) > 0.01f, "no blue crowd");
-        Assert.True(Share(image, (r, g, b) => b > r + 40 && r > g + 30) > 0.001f, "no purple archers");
-    }
-
-    static float Share(Png.Image image, Func<int, int, int, bool> test)
-    {
-        var hits = 0;
-        var total = 0;
-        for (var y = 0; y < image.Height; y += 2)
-        {
-            for (var x = 0; x < image.Width; x += 2)
-            {
-                var (r, g, b) = image.At(x, y);
-                total++;
-                if (test(r, g, b))
-                    hits++;
-            }
-        }
-
-        return hits / (float)total;
+        Assert.True(Shots.Share(image, (r, g, b) => b > r + 60 && b > g + 20) > 0.01f, "no blue crowd");
+        Assert.True(Shots.Share(image, (r, g, b) => b > r + 40 && r > g + 30) > 0.001f, "no purple archers");
     }
 }

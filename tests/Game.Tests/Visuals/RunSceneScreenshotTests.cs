@@ -86,26 +86,8 @@ public sealed class RunSceneScreenshotTests
         var image = Png.Read(file);
         Assert.Equal((540, 960), (image.Width, image.Height));
         Assert.True(image.DistinctColours() > 150, "the screenshot is too flat to be the scene");
-        Assert.True(Share(image, (r, g, b) => b > r + 60 && b > g + 20) > 0.005f, "no blue gate or crowd");
-        Assert.True(Share(image, (r, g, b) => r > g + 80 && r > b + 80) > 0.002f, "no red gate or kerb");
-        Assert.True(Share(image, (r, g, b) => g > r + 30 && g > b + 30) > 0.05f, "no grass");
-    }
-
-    static float Share(Png.Image image, Func<int, int, int, bool> test)
-    {
-        var hits = 0;
-        var total = 0;
-        for (var y = 0; y < image.Height; y += 2)
-        {
-            for (var x = 0; x < image.Width; x += 2)
-            {
-                var (r, g, b) = image.At(x, y);
-                total++;
-                if (test(r, g, b))
-                    hits++;
-            }
-        }
-
-        return hits / (float)total;
+        Assert.True(Shots.Share(image, (r, g, b) => b > r + 60 && b > g + 20) > 0.005f, "no blue gate or crowd");
+        Assert.True(Shots.Share(image, (r, g, b) => r > g + 80 && r > b + 80) > 0.002f, "no red gate or kerb");
+        Assert.True(Shots.Share(image, (r, g, b) => g > r + 30 && g > b + 30) > 0.05f, "no grass");
     }
 }

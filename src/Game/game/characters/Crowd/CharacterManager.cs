@@ -157,26 +157,19 @@ public sealed class CharacterManager : Component
     }
 
     /// <summary>The largest local x of the free members, at least 0.</summary>
-    public float GetFurthestCharacterOffsetXRight()
-    {
-        var furthest = 0f;
-        foreach (var member in listCharacter)
-        {
-            if (!member.isHavingEnemy)
-                furthest = MathF.Max(furthest, member.transform.localPosition.X);
-        }
-
-        return furthest;
-    }
+    public float GetFurthestCharacterOffsetXRight() => FurthestOffsetX(1f);
 
     /// <summary>The smallest local x of the free members, at most 0.</summary>
-    public float GetFurthestCharacterOffsetXLeft()
+    public float GetFurthestCharacterOffsetXLeft() => -FurthestOffsetX(-1f);
+
+    // The furthest a free member stands from the centre line on one side (side = 1 right, -1 left), as a distance.
+    float FurthestOffsetX(float side)
     {
         var furthest = 0f;
         foreach (var member in listCharacter)
         {
             if (!member.isHavingEnemy)
-                furthest = MathF.Min(furthest, member.transform.localPosition.X);
+                furthest = MathF.Max(furthest, side * member.transform.localPosition.X);
         }
 
         return furthest;
