@@ -1,5 +1,6 @@
 using Engine;
 using Tavric.ToastSystem;
+using Tavric.ViewAnimSystem;
 
 namespace Game.Tests.Text;
 
@@ -9,7 +10,7 @@ public class ToastTests
 
     static Canvas ToastCanvas => Toasts.GetComponentInChildren<Canvas>(true)!;
 
-    static float TemplateY => Toasts.GetComponentInChildren<ToastMessageView>(true)!.GetComponent<RectTransform>()!.anchoredPosition.Y;
+    static float TemplateY => Toasts.GetComponentInChildren<ViewAnim>(true)!.GetComponent<RectTransform>()!.anchoredPosition.Y;
 
     [Fact]
     public void Newer_toasts_push_older_ones_up_by_their_height_plus_twenty()
@@ -50,7 +51,7 @@ public class ToastTests
             host.Host.AdvanceSeconds(1.2f);
             Assert.Empty(Toasts.showing);
             Assert.False(ToastCanvas.gameObject.activeSelf);
-            Assert.DoesNotContain(Toasts.GetComponentsInChildren<ToastMessageView>(true), v => v.gameObject.activeSelf);
+            Assert.DoesNotContain(Toasts.GetComponentsInChildren<ViewAnim>(true), v => v.gameObject.activeSelf);
 
             ToastMultiple.Show("again");
             Assert.True(ToastCanvas.gameObject.activeSelf);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine;
 using Tavric.LocalizationSystem;
-using Tavric.RxSystem;
+using Tavric.ViewAnimSystem;
 
 namespace Tavric.ToastSystem;
 
@@ -17,7 +17,7 @@ public sealed class ToastMultiple : Component
 
     [SerializeField] Canvas? m_canvas;
     [SerializeField] Transform? m_container;
-    [SerializeField] ToastMessageView? m_messageModel;
+    [SerializeField] ViewAnim? m_messageModel;
     [SerializeField] float m_defaultDuration;
     [SerializeField] Color m_defaultTextColor;
     [SerializeField] Color m_defaultBGColor;
@@ -146,7 +146,7 @@ public sealed class ToastMultiple : Component
         var view = Instantiate(m_messageModel, m_container);
         var rect = view.GetComponent<RectTransform>()!;
         rect.anchoredPosition = model.anchoredPosition;
-        view.OnClosed.Subscribe(OnMessageClosed);
+        view.ViewEvent.OnClosed.AddListener(OnMessageClosed);
         view.Open();
         view.CloseDelay(message.duration);
 
@@ -165,10 +165,10 @@ public sealed class ToastMultiple : Component
         m_listViewMessageShowing.Add(rect);
     }
 
-    void OnMessageClosed(ToastMessageView view)
+    void OnMessageClosed(ViewEventData data)
     {
-        m_listViewMessageShowing.Remove(view.GetComponent<RectTransform>()!);
-        Destroy(view.gameObject);
+        m_listViewMessageShowing.Remove(data.viewAnim.GetComponent<RectTransform>()!);
+        Destroy(data.viewAnim.gameObject);
         if (m_listViewMessageShowing.Count == 0 && m_canvas != null)
             m_canvas.gameObject.SetActive(false);
     }
@@ -184,7 +184,7 @@ public sealed class ToastMultiple : Component
     }
 
     /// <summary>Wires a template built in code to its canvas, container and message template.</summary>
-    internal void Configure(Canvas canvas, Transform container, ToastMessageView messageModel, Text textMessage, Image background)
+    internal void Configure(Canvas canvas, Transform container, ViewAnim messageModel, Text textMessage, Image background)
     {
         m_canvas = canvas;
         m_container = container;

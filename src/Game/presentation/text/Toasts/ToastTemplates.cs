@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Tavric.ViewAnimSystem;
 
 namespace Tavric.ToastSystem;
 
@@ -36,14 +37,18 @@ public static class ToastTemplates
         model.transform.SetParent(container.transform, false);
         model.anchorMin = model.anchorMax = new Vector2(0.5f, 0.25f);
         model.sizeDelta = MessageSize;
-        var background = model.gameObject.AddComponent<Image>();
+        var group = model.gameObject.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+
+        var content = new GameObject("Content").AddComponent<RectTransform>();
+        content.transform.SetParent(model.transform, false);
+        content.Stretch();
+        var background = content.gameObject.AddComponent<Image>();
         background.sprite = SpriteLibrary.pill;
         background.raycastTarget = false;
-        model.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
-        var view = model.gameObject.AddComponent<ToastMessageView>();
 
         var label = new GameObject("Text").AddComponent<RectTransform>();
-        label.transform.SetParent(model.transform, false);
+        label.transform.SetParent(content.transform, false);
         label.Stretch(40f, 10f, 40f, 10f);
         var text = label.gameObject.AddComponent<Text>();
         text.fontSize = 46f;
@@ -51,6 +56,16 @@ public static class ToastTemplates
         text.resizeTextMinSize = 26f;
         text.resizeTextMaxSize = 46f;
         text.raycastTarget = false;
+
+        var provider = model.gameObject.AddComponent<FadeAndScaleProvider>();
+        provider.canvasGroup = group;
+        provider.content = content;
+        provider.minScale = 0.85f;
+        provider.maxScale = 1f;
+        var view = model.gameObject.AddComponent<ViewAnimTween>();
+        view.provider = provider;
+        view.OpenDuration = 0.2f;
+        view.CloseDuration = 0.25f;
         model.gameObject.SetActive(false);
 
         toast.Configure(canvas, container.transform, view, text, background);
