@@ -9,7 +9,8 @@ namespace Game.Tests.Run;
 
 public sealed class GateTests
 {
-    static ItemDoorRedBlue Gate(ItemDoorCalculation kind, int number, CharacterType type = CharacterType.Melee, Vector3? at = null)
+    /// <summary>A gate in the game's look with a trigger across its panel.</summary>
+    internal static ItemDoorRedBlue Gate(ItemDoorCalculation kind, int number, CharacterType type = CharacterType.Melee, Vector3? at = null)
     {
         var visual = GateVisuals.Build(string.Empty, true);
         visual.transform.position = at ?? new Vector3(0f, 0f, -50f);

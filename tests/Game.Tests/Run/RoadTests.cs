@@ -131,4 +131,22 @@ public sealed class RoadTests
         Assert.Equal(1, dead);
         sub?.Dispose();
     }
+
+    [Fact]
+    public void The_counter_shows_the_count_hides_for_a_step_and_returns_to_its_own_height_on_restart()
+    {
+        using var run = RunHost.Start(5);
+        var counter = run.S.Counter;
+        var height = counter.transform.localPosition.Y;
+        run.Crowd.DestroyCharacters(2, false);
+        Assert.Equal("3", counter.textCharacterNumber!.text);
+        run.S.Player.SetEnableUI(false);
+        Assert.False(counter.gameObject.activeSelf);
+        run.S.Player.SetEnableUI(true);
+        run.S.Player.SetOffsetUI(1.5f);
+        Assert.Equal(height + 1.5f, counter.transform.localPosition.Y, 4);
+        run.S.Player.RestartRoad();
+        Assert.Equal(height, counter.transform.localPosition.Y, 4);
+        Assert.Equal("5", counter.textCharacterNumber.text);
+    }
 }

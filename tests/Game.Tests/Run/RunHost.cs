@@ -34,6 +34,7 @@ internal sealed class RunHost : IDisposable
         public PlayerMoveHorizontal Steering = null!;
         public CharacterManager Crowd = null!;
         public CameraFollow Camera = null!;
+        public CharacterUIManager Counter = null!;
     }
 
     public static Phase Phase { get; set; } = Phase.Run;
@@ -114,6 +115,7 @@ internal sealed class RunHost : IDisposable
         s.Steering.maxXOffsetLeft = RoadHalfWidth;
         s.Steering.maxXOffsetRight = RoadHalfWidth;
         s.Player = player.AddComponent<PlayerController>();
+        s.Counter = CharacterUIManager.Create(player.transform);
         var holder = new GameObject("Character Manager");
         holder.transform.SetParent(player.transform, false);
         s.Crowd = holder.AddComponent<CharacterManager>();

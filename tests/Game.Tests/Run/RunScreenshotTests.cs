@@ -14,22 +14,6 @@ public sealed class RunScreenshotTests
 {
     const float RoadWidth = 7f;
 
-    static ItemDoorRedBlue Gate(ItemDoorCalculation kind, int number, float x, float z)
-    {
-        var visual = GateVisuals.Build(string.Empty, true);
-        visual.transform.position = new Vector3(x, 0f, z);
-        var box = visual.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = new Vector3(3.2f, 2.6f, 0.4f);
-        box.center = new Vector3(0f, 1.3f, 0f);
-        var gate = visual.AddComponent<ItemDoorRedBlue>();
-        gate.doorVisual = visual;
-        gate.textNumber = visual.transform.Find("Label")!.GetComponent<GlyphLabel>();
-        gate.itemDoorCalculation = kind;
-        gate.number = number;
-        return gate;
-    }
-
     static void BuildScene(RunHost.Scene s)
     {
         RoadVisuals.ApplyOutdoorLook();
@@ -46,8 +30,8 @@ public sealed class RunScreenshotTests
         s.Camera.angleOffsetPlayer = new Vector3(33f, 0f, 0f);
         s.Camera.GetComponent<Camera>()!.fieldOfView = 55f;
 
-        var left = Gate(ItemDoorCalculation.Plus, 10, -RoadWidth / 4f, 12f);
-        var right = Gate(ItemDoorCalculation.Subtract, 5, RoadWidth / 4f, 12f);
+        var left = GateTests.Gate(ItemDoorCalculation.Plus, 10, at: new Vector3(-RoadWidth / 4f, 0f, 12f));
+        var right = GateTests.Gate(ItemDoorCalculation.Subtract, 5, at: new Vector3(RoadWidth / 4f, 0f, 12f));
         left.nextDoor = right;
         right.nextDoor = left;
         var spikes = TrapVisuals.Spikes(3f, 1.4f);

@@ -17,7 +17,7 @@ public sealed class PlayerController : Component
     public PlayerMoveHorizontal? playerMoveHorizontal;
 
     /// <summary>The crowd counter above the crowd.</summary>
-    public GameObject? characterUI;
+    public CharacterUIManager? characterUI;
     public SplineFollower? splineFollower;
     public SoundData soundRunning = new("SFX", "Running");
 
@@ -60,9 +60,9 @@ public sealed class PlayerController : Component
         }
     }
 
-    public void SetEnableUI(bool flag) => characterUI?.SetActive(flag);
+    public void SetEnableUI(bool flag) => characterUI?.gameObject.SetActive(flag);
 
-    /// <summary>Raises the counter's world height by <paramref name="offset"/>.</summary>
+    /// <summary>Raises the counter by <paramref name="offset"/> world units.</summary>
     public void SetOffsetUI(float offset)
     {
         if (!characterUI)
@@ -72,13 +72,16 @@ public sealed class PlayerController : Component
         t.position = p with { Y = p.Y + offset };
     }
 
+    /// <summary>Takes back every raise: the counter stands at its own height above the player again.</summary>
     public void ResetOffsetUI()
     {
         if (!characterUI)
             return;
         var t = characterUI!.transform;
-        t.position = t.position with { Y = 0f };
+        t.localPosition = t.localPosition with { Y = counterHeight ??= t.localPosition.Y };
     }
+
+    float? counterHeight;
 
     SplineFollower Follower => splineFollower ??= GetComponent<SplineFollower>() ?? gameObject.AddComponent<SplineFollower>();
 
@@ -87,6 +90,9 @@ public sealed class PlayerController : Component
         characterManager ??= GetComponentInChildren<CharacterManager>();
         pathFollower ??= GetComponent<PathFollower>();
         playerMoveHorizontal ??= GetComponent<PlayerMoveHorizontal>();
+        characterUI ??= GetComponentInChildren<CharacterUIManager>();
+        if (characterUI)
+            counterHeight = characterUI!.transform.localPosition.Y;
         SubscribeEvent();
     }
 
@@ -109,6 +115,7 @@ public sealed class PlayerController : Component
     {
         if (data.newNumber == 0)
             GlobalStream.Player.onPlayerDead.Emit();
+        characterUI?.UpdateCharacterUI(data);
         switch (CharacterManager.currentGameState())
         {
             case GameState.Run:
