@@ -60,10 +60,9 @@ public sealed class RunScreenshotTests
                 BuildScene(s);
                 host.Step(2);
                 s.Player.SetFollowing(true);
-                host.Step(70);
+                Assert.True(host.RunUntil(() => s.Player.transform.position.Z > 7f, 2000));
                 Assert.True(host.CaptureScreenshot(file), "no screenshot was written");
-                Assert.True(s.Player.transform.position.Z > 4f);
-                host.Step(40);
+                Assert.True(host.RunUntil(() => s.Player.transform.position.Z > 15f, 2000));
                 Assert.True(host.CaptureScreenshot(after), "no second screenshot was written");
                 Assert.True(s.Crowd.CharacterNumber is 7 or 22, $"the crowd went through one gate of the pair: {s.Crowd.CharacterNumber}");
             }
