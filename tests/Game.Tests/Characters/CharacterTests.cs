@@ -154,6 +154,22 @@ public class CharacterTests
     }
 
     [Fact]
+    public void A_hidden_member_that_is_removed_goes_straight_back_to_its_pool()
+    {
+        using var crowd = CrowdHost.Start(initial: 2);
+        var hidden = crowd.Member(1);
+        hidden.gameObject.SetActive(false);
+        using var log = Debug.Capture();
+
+        crowd.Crowd.DestroyCharacters(1, useVfx: true);
+        var again = crowd.Crowd.AddCharacterAtPosition(Vector3.Zero, CharacterType.Melee, 0);
+
+        Assert.Same(hidden, again);
+        Assert.True(again!.gameObject.activeSelf);
+        Assert.False(log.Contains(LogType.Error, "Coroutine"));
+    }
+
+    [Fact]
     public void A_character_without_a_pool_ignores_being_destroyed()
     {
         using var crowd = CrowdHost.Start(initial: 1);

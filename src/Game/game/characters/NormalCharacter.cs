@@ -25,6 +25,14 @@ public sealed class NormalCharacter : Character, IMove
     {
         if (characterPool == null)
             return;
+
+        // A hidden member (banked at the road's end) has nothing to show, and an inactive object runs no routine.
+        if (!gameObject.activeInHierarchy)
+        {
+            characterPool.PutIn(this);
+            return;
+        }
+
         StartCoroutine(DestroyTimeline(playVfx));
     }
 
