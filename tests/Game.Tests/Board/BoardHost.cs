@@ -1,0 +1,135 @@
+using System.Numerics;
+using BattleBoardSystem;
+using CharacterSystem;
+using CombatSystem;
+using DataSystem.MergeBoardData;
+using Engine;
+using Game.Tests.GameState;
+using Game.Tests.Platform;
+using GameConfigSystem;
+using LevelSystem;
+using Tavric.RxSystem;
+
+namespace Game.Tests.Board;
+
+/// <summary>
+/// A headless host on a fresh data folder with the hooks the board needs (dispatcher, save, settings,
+/// character and board templates) and a camera looking down on the board's origin. The level phase
+/// is whatever <see cref="Phase"/> says. Board and battle statics are reset around it.
+/// </summary>
+internal sealed class BoardHost : IDisposable
+{
+    public const float FrameDelta = 1f / 50f;
+    const string SceneName = "Board Test Scene";
+
+    readonly TempDataFolder folder;
+
+    BoardHost(TempDataFolder folder, EngineHost host, Camera camera)
+    {
+        this.folder = folder;
+        Host = host;
+        Camera = camera;
+    }
+
+    public EngineHost Host { get; }
+
+    public Camera Camera { get; }
+
+    public LevelSystem.GameState Phase { get; set; } = LevelSystem.GameState.Merge;
+
+    public static BoardHost Start(Action<EngineHost>? beforeLogin = null)
+    {
+        ResetStatics();
+        var folder = new TempDataFolder();
+        Camera? camera = null;
+        SceneManager.RegisterScene(SceneName, () => camera = MakeCamera());
+        var host = EngineHost.CreateHeadless(new HostOptions
+        {
+            FrameDelta = FrameDelta,
+            HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame) ||
+                m.DeclaringType == typeof(GameConfigLibrary) || m.DeclaringType == typeof(CharacterPrefabs) ||
+                m.DeclaringType == typeof(BoardPrefabs),
+        });
+        host.Boot(SceneName);
+        beforeLogin?.Invoke(host);
+        Tavric.SaveGameSystem.SaveGame.Login();
+        var board = new BoardHost(folder, host, camera!);
+        CharacterManager.currentGameState = () => board.Phase;
+        return board;
+    }
+
+    /// <summary>A board made from the template, as the road makes it; it restores its cells from the save data.</summary>
+    public BattleBoardManager CreateBoard()
+    {
+        var board = EngineObject.Instantiate(Resources.Load<GameObject>(BoardPrefabs.BoardPath)!);
+        Host.Step();
+        return board.GetComponent<BattleBoardManager>()!;
+    }
+
+    /// <summary>Destroys the board, as a reload does.</summary>
+    public void DestroyBoard(BattleBoardManager board)
+    {
+        EngineObject.Destroy(board.gameObject);
+        Host.Step();
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public Vector2 ScreenPointOf(Vector3 world)
+    {
+        var p = Camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Presses the mouse over one point, drags it to another over a few frames and releases it there.</summary>
+    public void Drag(Vector3 fromWorld, Vector3 toWorld)
+    {
+        var from = ScreenPointOf(fromWorld);
+        var to = ScreenPointOf(toWorld);
+        Host.Input.SetMousePosition(from);
+        Host.Input.PressMouse();
+        Host.Step();
+        for (var i = 1; i <= 5; i++)
+        {
+            Host.Input.SetMousePosition(Vector2.Lerp(from, to, i / 5f));
+            Host.Step();
+        }
+
+        Host.Input.ReleaseMouse();
+        Host.Step();
+    }
+
+    public static void Fill(BattleBoardManager board, params (int id, CharacterType type, int level)[] cells)
+    {
+        foreach (var (id, type, level) in cells)
+            board.GetCell(id)!.SetCellInfo(new CellInfo(type, level), false);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetStatics();
+        folder.Dispose();
+    }
+
+    static Camera MakeCamera()
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = go.AddComponent<Camera>();
+        camera.fieldOfView = 55f;
+        go.transform.position = new Vector3(0f, 13f, -10f);
+        go.transform.rotation = Rotation.LookRotation(new Vector3(0f, -13f, 9f));
+        return camera;
+    }
+
+    static void ResetStatics()
+    {
+        Tavric.SaveGameSystem.SaveGame.ResetForTests();
+        TavricRx.ResetForTests();
+        Tables.Reset();
+        InputGolden.ResetForTests();
+        LevelFlow.unlockNewCharacter = null;
+        UI.ScreenHub.Current = null;
+        CharacterManager.currentGameState = () => LevelSystem.GameState.WaitInput;
+    }
+}
