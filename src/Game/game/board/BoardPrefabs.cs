@@ -40,9 +40,13 @@ public static class BoardPrefabs
     {
         Layers.Define(CellLayer, CellLayerName);
         Resources.RegisterTemplate(BoardPath, BuildBoard);
-        var folder = Resources.ContentFile(BattleLevelManager.FormationFolder);
-        if (folder == null || !Directory.Exists(folder))
+        var folder = Path.Combine(Resources.ContentRoot, BattleLevelManager.FormationFolder);
+        if (!Directory.Exists(folder))
+        {
+            Debug.LogError("No enemy formations under \"" + folder + "\"");
             return;
+        }
+
         foreach (var file in Directory.GetFiles(folder, BattleLevelManager.FormationPrefix + "*.json"))
         {
             var path = BattleLevelManager.FormationFolder + "/" + Path.GetFileNameWithoutExtension(file);
