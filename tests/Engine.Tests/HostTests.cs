@@ -115,6 +115,28 @@ public sealed class HostTests : HostTest
         }
     }
 
+    [Fact]
+    public void A_clone_made_inside_a_template_builder_stays_asleep_until_the_template_itself_is_cloned()
+    {
+        Resources.RegisterTemplate("Prefab/Test/Part", () => new GameObject("part").AddComponent<Probe>().gameObject);
+        Resources.RegisterTemplate("Prefab/Test/Whole", () =>
+        {
+            var whole = new GameObject("whole");
+            EngineObject.Instantiate(Resources.Load<GameObject>("Prefab/Test/Part")!, whole.transform);
+            return whole;
+        });
+
+        var template = Resources.Load<GameObject>("Prefab/Test/Whole")!;
+        var sleeping = template.GetComponentInChildren<Probe>()!;
+        Host.Step();
+        Assert.Empty(sleeping.Journal);
+
+        var live = EngineObject.Instantiate(template).GetComponentInChildren<Probe>()!;
+        Host.Step();
+        Assert.Equal(["part(Clone).Awake", "part(Clone).OnEnable", "part(Clone).Start", "part(Clone).Update@" + Time.frameCount], live.Journal);
+        Assert.Empty(sleeping.Journal);
+    }
+
     public enum SpeedKind
     {
         Slow,

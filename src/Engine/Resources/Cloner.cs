@@ -58,13 +58,16 @@ internal static class Cloner
 
         // Build the whole tree as templates first, so no lifecycle call sees a half-copied clone.
         var templates = world.Templates;
+
+        // A clone made inside a template builder is part of that template: it stays asleep with it.
+        var partOfTemplate = templates.IsBuilding;
         root = templates.Build(() => MakeNodes(source, null, map, clones, objects));
         root.name = source.name + "(Clone)";
         foreach (var (src, dst) in clones)
             CopyFields(src, dst, map);
 
         foreach (var go in objects)
-            go.IsTemplate = false;
+            go.IsTemplate = partOfTemplate;
 
         var t = root.transform;
         if (parent != null)
@@ -94,7 +97,7 @@ internal static class Cloner
 
         foreach (var go in objects)
         {
-            if (!go.IsAlive || !go.activeInHierarchy)
+            if (partOfTemplate || !go.IsAlive || !go.activeInHierarchy)
                 continue;
             for (var i = 0; i < go.components.Count; i++)
                 world.Lifecycle.AwakeAndEnable(go.components[i]);

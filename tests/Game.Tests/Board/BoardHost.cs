@@ -37,21 +37,27 @@ internal sealed class BoardHost : IDisposable
 
     public LevelSystem.GameState Phase { get; set; } = LevelSystem.GameState.Merge;
 
-    public static BoardHost Start(Action<EngineHost>? beforeLogin = null)
+    /// <summary>A headless host, or with <paramref name="window"/> a real window (under Xvfb) with the outdoor look, for pictures.</summary>
+    public static BoardHost Start(bool window = false)
     {
         ResetStatics();
         var folder = new TempDataFolder();
         Camera? camera = null;
-        SceneManager.RegisterScene(SceneName, () => camera = MakeCamera());
-        var host = EngineHost.CreateHeadless(new HostOptions
+        SceneManager.RegisterScene(SceneName, () =>
+        {
+            camera = MakeCamera();
+            if (window)
+                Light();
+        });
+        var options = new HostOptions
         {
             FrameDelta = FrameDelta,
             HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame) ||
                 m.DeclaringType == typeof(GameConfigLibrary) || m.DeclaringType == typeof(CharacterPrefabs) ||
                 m.DeclaringType == typeof(BoardPrefabs),
-        });
+        };
+        var host = window ? EngineHost.CreateWindow(options) : EngineHost.CreateHeadless(options);
         host.Boot(SceneName);
-        beforeLogin?.Invoke(host);
         Tavric.SaveGameSystem.SaveGame.Login();
         var board = new BoardHost(folder, host, camera!);
         CharacterManager.currentGameState = () => board.Phase;
@@ -120,6 +126,16 @@ internal sealed class BoardHost : IDisposable
         go.transform.position = new Vector3(0f, 13f, -10f);
         go.transform.rotation = Rotation.LookRotation(new Vector3(0f, -13f, 9f));
         return camera;
+    }
+
+    static void Light()
+    {
+        Game.Visuals.RoadVisuals.ApplyOutdoorLook();
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.transform.rotation = Rotation.Euler(52f, -35f, 0f);
+        sun.color = Color.FromHex("#FFF3DF");
+        sun.intensity = 0.9f;
+        Game.Visuals.RoadVisuals.Ground(60f, 9f);
     }
 
     static void ResetStatics()
