@@ -269,3 +269,42 @@ public sealed class BoardTests
         return sell;
     }
 }
+
+public sealed class CharacterPurchaseTests
+{
+    [Theory]
+    [InlineData(250, 0, true)]
+    [InlineData(100, 0, true)]
+    [InlineData(99, 0, false)]
+    [InlineData(200000, 1, true)]
+    public void A_character_is_bought_onto_the_board_only_with_enough_coins_and_its_price_then_rises(int coins, int level, bool bought)
+    {
+        using var host = BoardHost.Start();
+        new GameObject("Level Manager").AddComponent<LevelManager>();
+        var board = host.CreateBoard();
+        MoneyDI.Coin.Plus(coins);
+        var price = LevelManager.Instance!.GetCurrentCharacterPrice(CharacterType.Range, level);
+
+        Assert.Equal(bought, CharacterPurchase.BuyWithCoins(CharacterType.Range, level, price));
+
+        Assert.Equal(bought ? coins - (decimal)price : coins, MoneyDI.Coin.Amount);
+        Assert.Equal(bought ? new CellInfo(CharacterType.Range, level) : new CellInfo(CharacterType.Null, 0), board.GetCell(0)!.GetCellInfo());
+        Assert.Equal(bought, LevelManager.Instance.GetCurrentCharacterPrice(CharacterType.Range, level) > price);
+    }
+
+    [Fact]
+    public void A_full_board_takes_no_coins()
+    {
+        using var host = BoardHost.Start();
+        new GameObject("Level Manager").AddComponent<LevelManager>();
+        var board = host.CreateBoard();
+        while (MergeController.Instance!.AddCharacterToBoard(CharacterType.Melee, 0, false))
+        {
+        }
+
+        MoneyDI.Coin.Plus(1000);
+        Assert.False(CharacterPurchase.BuyWithCoins(CharacterType.Melee, 0, 100f));
+        Assert.Equal(1000m, MoneyDI.Coin.Amount);
+        Assert.Equal(LevelDI.defaultPrice, LevelDI.GetAccumulatePrice(CharacterType.Melee));
+    }
+}
