@@ -1,11 +1,11 @@
 using System.Numerics;
 using CharacterSystem;
 using DataSystem;
-using DataSystem.Money;
 using DataSystem.MergeBoardData;
+using DataSystem.Money;
 using Engine;
-using Plane = Engine.Plane;
 using LevelSystem;
+using Plane = Engine.Plane;
 
 namespace BattleBoardSystem;
 
