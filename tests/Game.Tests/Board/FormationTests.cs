@@ -81,3 +81,28 @@ public sealed class FormationTests
         Assert.Equal([(CharacterType.Range, 4), (CharacterType.Melee, 1)], enemies.Select(e => (e.characterType, e.level)));
     }
 }
+
+public sealed class RoadEndTests
+{
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(-35f)]
+    public void The_board_is_set_with_its_start_point_on_the_road_end_facing_along_the_road(float yaw)
+    {
+        using var host = BoardHost.Start();
+        var map = new GameObject("Map").AddComponent<RunnerSystem.ModuleConnector>();
+        var end = new GameObject("End Node").AddComponent<SplineNode>();
+        end.transform.SetParent(map.transform, false);
+        end.transform.position = new System.Numerics.Vector3(4f, 0.5f, 40f);
+        end.transform.rotation = Rotation.Euler(0f, yaw, 0f);
+
+        var board = RunnerSystem.ModuleConnector.addBattleBoard!(Resources.Load<GameObject>(BoardPrefabs.BoardPath)!, end);
+
+        Assert.Same(map.transform, board!.transform.parent);
+        var start = board.GetComponent<BattleBoardManager>()!.GetStartPoint();
+        Assert.True(System.Numerics.Vector3.Distance(end.transform.position, start.position) < 1e-3f);
+        Assert.True(Rotation.Angle(end.transform.rotation, start.rotation) < 0.1f);
+        Assert.True(System.Numerics.Vector3.Dot(board.transform.forward, end.transform.forward) > 0.999f);
+    }
+}

@@ -42,15 +42,35 @@ public sealed class FighterTests
     }
 
     [Theory]
-    [InlineData(3, true)]
-    [InlineData(5, true)]
-    [InlineData(8, true)]
-    [InlineData(6, false)]
-    [InlineData(0, false)]
-    public void Melee_fighters_of_levels_3_4_5_7_and_8_strike_with_a_weapon(int level, bool weapon)
+    [InlineData(3, false, "player weapon")]
+    [InlineData(4, true, "enemy weapon")]
+    [InlineData(5, false, "player weapon")]
+    [InlineData(7, true, "enemy weapon")]
+    [InlineData(8, false, "player weapon")]
+    [InlineData(6, false, "player bare")]
+    [InlineData(6, true, "enemy bare")]
+    [InlineData(0, true, "enemy bare")]
+    public void A_blow_sounds_by_side_and_by_whether_levels_3_4_5_7_and_8_hold_a_weapon(int level, bool enemySide, string expected)
     {
-        var melee = new MeleeCombat();
-        Assert.Equal(weapon, melee.HasWeaponAt(level));
+        using var host = BoardHost.Start();
+        CheatDI.CheatStatus = true;
+        var board = host.CreateBoard();
+        var (fighter, target) = Pair(board, CharacterType.Melee);
+        var melee = (MeleeCombat)(enemySide ? target : fighter);
+        melee.soundPlayerWeapon = new("SFX", "player weapon");
+        melee.soundPlayerNoWeapon = new("SFX", "player bare");
+        melee.soundEnemyWeapon = new("SFX", "enemy weapon");
+        melee.soundEnemyNoWeapon = new("SFX", "enemy bare");
+        melee.character!.SetLevel(level);
+        melee.SetTarget((enemySide ? fighter : target).transform);
+        melee.Fight();
+        melee.character.SetAnim(CharacterAnimType.Idle); // no blows of its own; the test swings
+        melee.isFighting = true;
+        host.Host.AdvanceSeconds(0.2f);
+
+        AnimationEvents(melee).FireEvent(HumanoidAnimations.PunchEvent);
+
+        Assert.Equal(expected, melee.HitSound().soundName);
     }
 
     [Fact]

@@ -1,8 +1,10 @@
+using System.Numerics;
 using CharacterSystem;
 using CombatSystem;
 using DataSystem.MergeBoardData;
 using Engine;
 using LevelSystem;
+using RunnerSystem;
 
 namespace BattleBoardSystem;
 
@@ -118,6 +120,21 @@ public class BattleBoardManager : Component
     public void HideCoinGift() => coinGift?.HideGift();
 
     public Transform GetStartPoint() => startPoint ?? transform;
+
+    /// <summary>
+    /// Sets a board made from <paramref name="prefab"/> at the road's end: under the road's map, turned
+    /// and moved so that its start point sits on <paramref name="end"/>, facing the way the road runs.
+    /// </summary>
+    public static GameObject AddBattleBoard(GameObject prefab, SplineNode end)
+    {
+        var connector = end.GetComponentInParent<ModuleConnector>();
+        var clone = Instantiate(prefab, connector ? connector!.transform : null);
+        var start = clone.GetComponent<BattleBoardManager>()?.GetStartPoint() ?? clone.transform;
+        var board = clone.transform;
+        board.rotation = end.transform.rotation * Quaternion.Inverse(start.rotation) * board.rotation;
+        board.position += end.transform.position - start.position;
+        return clone;
+    }
 
     protected override void Awake()
     {

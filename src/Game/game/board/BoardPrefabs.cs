@@ -40,6 +40,7 @@ public static class BoardPrefabs
     {
         Layers.Define(CellLayer, CellLayerName);
         Resources.RegisterTemplate(BoardPath, BuildBoard);
+        RunnerSystem.ModuleConnector.addBattleBoard = BattleBoardManager.AddBattleBoard;
         var folder = Path.Combine(Resources.ContentRoot, BattleLevelManager.FormationFolder);
         if (!Directory.Exists(folder))
         {

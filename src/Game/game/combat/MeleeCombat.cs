@@ -1,5 +1,6 @@
 using CharacterSystem;
 using Engine;
+using Tavric.SoundSystem;
 
 namespace CombatSystem;
 
@@ -12,6 +13,14 @@ public class MeleeCombat : CharacterCombat
     public NavMeshAgent? agent;
 
     public float minDistanceStartFight = 1.1f;
+
+    public SoundData soundEnemyWeapon = new("SFX", "Slash");
+
+    public SoundData soundEnemyNoWeapon = new("SFX", "Hit");
+
+    public SoundData soundPlayerWeapon = new("SFX", "Slash");
+
+    public SoundData soundPlayerNoWeapon = new("SFX", "Hit");
 
     public bool hasWeapon;
 
@@ -151,11 +160,15 @@ public class MeleeCombat : CharacterCombat
             hitVfx = CurrentModel()?.GetComponent<CharacterVfxManager>()?.GetHitVfx();
         hitVfx?.Play();
         hasWeapon = character && HasWeaponAt(character!.level);
-        PlayHitSound();
+        HitSound().Play();
     }
 
-    void PlayHitSound()
+    /// <summary>The sound of a blow: by side, and by whether the fighter's level holds a weapon.</summary>
+    public SoundData HitSound()
     {
+        if (isOnEnemySide)
+            return hasWeapon ? soundEnemyWeapon : soundEnemyNoWeapon;
+        return hasWeapon ? soundPlayerWeapon : soundPlayerNoWeapon;
     }
 
     void SetAgentEnabled(bool on)

@@ -1,5 +1,6 @@
 using CharacterSystem;
 using Engine;
+using Tavric.SoundSystem;
 
 namespace CombatSystem;
 
@@ -14,6 +15,10 @@ public class RangeCombat : CharacterCombat
     public Bullet? bullet;
 
     public bool isFighting;
+
+    public SoundData soundEnemy = new("SFX", "Shoot");
+
+    public SoundData soundPlayer = new("SFX", "Shoot");
 
     protected override void Start() => currentHealth = MaxHealth;
 
@@ -104,14 +109,10 @@ public class RangeCombat : CharacterCombat
                 bullet!.explodeVfx = hitVfx;
         }
 
-        PlayShotSound();
+        (isOnEnemySide ? soundEnemy : soundPlayer).Play();
         if (!bullet)
             return;
         bullet!.gameObject.SetActive(true);
         bullet.FollowTarget(target!);
-    }
-
-    void PlayShotSound()
-    {
     }
 }
