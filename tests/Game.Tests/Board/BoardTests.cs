@@ -201,6 +201,21 @@ public sealed class BoardTests
     }
 
     [Fact]
+    public void The_debug_enemy_cells_do_not_answer_touches()
+    {
+        using var host = BoardHost.Start();
+        CheatDI.CheatStatus = true;
+        var board = host.CreateBoard();
+        MergeController.Instance!.enableCheckMergeInput = true;
+        MergeController.Instance.AddEnemy(M, 2);
+
+        host.Drag(board.listEnemyMergeCells[0].transform.position, board.GetCell(12)!.transform.position);
+
+        Assert.Equal(new CellInfo(M, 2), board.listEnemyMergeCells[0].GetCellInfo());
+        Assert.True(board.GetCell(12)!.IsEmpty);
+    }
+
+    [Fact]
     public void Switching_merge_input_off_mid_drag_puts_the_carried_character_back_in_its_cell()
     {
         using var host = BoardHost.Start();

@@ -93,7 +93,8 @@ public static class BoardPrefabs
     {
         var go = BoardVisuals.Cell(enemySide);
         go.name = (enemySide ? "Enemy Cell " : "Cell ") + id.ToString(CultureInfo.InvariantCulture);
-        go.layer = CellLayer;
+        // Only the player's cells answer touches; the debug enemy cells are filled from the level screen.
+        go.layer = enemySide ? 0 : CellLayer;
         go.transform.SetParent(parent, false);
         go.transform.localPosition = CellPosition(id, enemySide);
         var box = go.AddComponent<BoxCollider>();
