@@ -39,15 +39,28 @@ public abstract class CharacterCombat : Component, ICombat
     /// <summary>A fighter only acts during the battle itself.</summary>
     protected static bool IsFightPhase => CharacterManager.currentGameState() == LevelSystem.GameState.Fight;
 
-    public abstract void MinusHp(float amount);
+    /// <summary>Takes health off and, at none left, dies.</summary>
+    public void MinusHp(float amount)
+    {
+        currentHealth -= amount;
+        UpdateHealthUI();
+        if (currentHealth <= 0f)
+            Die();
+    }
+
+    /// <summary>A fighter that has already fallen takes no more blows.</summary>
+    public void TakeDamage(CombatData combatData)
+    {
+        if (IsDeath)
+            return;
+        MinusHp(combatData.damageTaken);
+    }
 
     public abstract void StopFight();
 
     public abstract void SetTarget(Transform target);
 
     public abstract void Fight();
-
-    public abstract void TakeDamage(CombatData combatData);
 
     public abstract void Die();
 
@@ -89,6 +102,14 @@ public abstract class CharacterCombat : Component, ICombat
             return;
         healthBarPlayer?.gameObject.SetActive(!isOnEnemySide);
         healthBarEnemy?.gameObject.SetActive(isOnEnemySide);
+    }
+
+    /// <summary>Falls and leaves its side of the battle.</summary>
+    protected void Fall()
+    {
+        character?.SetAnim(CharacterAnimType.Die);
+        if (character)
+            CombatController.Instance?.OnCharacterDie(character!);
     }
 
     /// <summary>The animation-event adapter of the model the fighter shows now.</summary>

@@ -65,28 +65,11 @@ public class MeleeCombat : CharacterCombat
         CurrentModelEvents()?.SubscribeUntilDestroy(Engine.HumanoidAnimations.PunchEvent, GiveDamage, this);
     }
 
-    public override void TakeDamage(CombatData combatData)
-    {
-        if (IsDeath)
-            return;
-        MinusHp(combatData.damageTaken);
-    }
-
-    public override void MinusHp(float amount)
-    {
-        currentHealth -= amount;
-        UpdateHealthUI();
-        if (currentHealth <= 0f)
-            Die();
-    }
-
     public override void Die()
     {
         SetAgentEnabled(false);
         isFighting = false;
-        character?.SetAnim(CharacterAnimType.Die);
-        if (character)
-            CombatController.Instance?.OnCharacterDie(character!);
+        Fall();
     }
 
     public override void StopCombat()

@@ -39,27 +39,7 @@ public class RangeCombat : CharacterCombat
         CurrentModelEvents()?.SubscribeUntilDestroy(Engine.HumanoidAnimations.FireBulletEvent, FireBullet, this);
     }
 
-    public override void TakeDamage(CombatData combatData)
-    {
-        if (IsDeath)
-            return;
-        MinusHp(combatData.damageTaken);
-    }
-
-    public override void MinusHp(float amount)
-    {
-        currentHealth -= amount;
-        UpdateHealthUI();
-        if (currentHealth <= 0f)
-            Die();
-    }
-
-    public override void Die()
-    {
-        character?.SetAnim(CharacterAnimType.Die);
-        if (character)
-            CombatController.Instance?.OnCharacterDie(character!);
-    }
+    public override void Die() => Fall();
 
     public override void StopCombat() => isFighting = false;
 
