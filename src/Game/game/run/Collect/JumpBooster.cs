@@ -1,4 +1,3 @@
-using CharacterSystem;
 using Engine;
 using Tavric.SoundSystem;
 
@@ -13,19 +12,12 @@ public sealed class JumpBooster : Component, ITriggerable
 
     public void Activate(TriggerInfo info)
     {
-        var character = ContactLookup.FreeCharacterOf(info);
-        if (!character)
+        if (ContactLookup.FreeCharacterOf(info) is not { } character)
             return;
-        var anim = character!.GetComponentInChildren<CharacterAnimController>();
-        anim?.ChangeAnim(CharacterAnimType.Jump);
-        character.isJumping = true;
+        var anim = CharacterJump.Begin(character);
         soundJump.Play();
         var t = character.transform;
         character.actualY = t.localPosition.Y;
-        t.DoLocalJump(t.localPosition, jumpHeight, 1, jumpDuration).OnComplete(() =>
-        {
-            character.isJumping = false;
-            anim?.ChangeAnim(CharacterAnimType.Run);
-        });
+        t.DoLocalJump(t.localPosition, jumpHeight, 1, jumpDuration).OnComplete(() => CharacterJump.Land(character, anim));
     }
 }

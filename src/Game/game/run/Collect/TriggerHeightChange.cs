@@ -21,12 +21,9 @@ public sealed class TriggerHeightChange : Component, ITriggerable
 
     public void Activate(TriggerInfo info)
     {
-        var character = ContactLookup.FreeCharacterOf(info);
-        if (!character)
+        if (ContactLookup.FreeCharacterOf(info) is not { } character)
             return;
-        var anim = character!.GetComponentInChildren<CharacterAnimController>();
-        anim?.ChangeAnim(CharacterAnimType.Jump);
-        character.isJumping = true;
+        var anim = CharacterJump.Begin(character);
         var t = character.transform;
         var y = t.localPosition.Y;
         var player = character.GetComponentInParent<PlayerController>();
@@ -49,8 +46,7 @@ public sealed class TriggerHeightChange : Component, ITriggerable
 
     void OnJumpCompleted(Character character, CharacterAnimController? anim, PlayerController? player)
     {
-        character.isJumping = false;
-        anim?.ChangeAnim(CharacterAnimType.Run);
+        CharacterJump.Land(character, anim);
         if (isJumpCompletedOnce)
             return;
         isJumpCompletedOnce = true;
