@@ -22,6 +22,8 @@ public sealed class BoardScreenshotTests
             LevelDI.SetCurrentLevel(6);
             var board = host.CreateBoard();
             BoardHost.Fill(board, (0, M, 0), (1, M, 0), (2, R, 1), (3, M, 3), (5, R, 0), (6, M, 5), (7, M, 5), (9, R, 4), (11, M, 8), (13, R, 10));
+            board.coinGift!.isHidden = false;
+            board.coinGift.gift!.localPosition = new System.Numerics.Vector3(0f, board.coinGift.showY, 0f);
             host.Step(5);
             Assert.True(host.Host.CaptureScreenshot(file), "no screenshot was written");
         }

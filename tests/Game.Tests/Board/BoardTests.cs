@@ -323,3 +323,63 @@ public sealed class CharacterPurchaseTests
         Assert.Equal(LevelDI.defaultPrice, LevelDI.GetAccumulatePrice(CharacterType.Melee));
     }
 }
+
+public sealed class CoinGiftTests
+{
+    [Theory]
+    [InlineData(6, true)]
+    [InlineData(7, false)]
+    public void On_level_9_the_gift_drops_half_a_second_after_merging_starts_on_the_sixth_level_start_and_opens_the_gift_screen(int levelStarts, bool drops)
+    {
+        using var host = BoardHost.Start();
+        var hub = new RecordingHub();
+        UI.ScreenHub.Current = hub;
+        LevelDI.SetCurrentLevel(9);
+        for (var i = 0; i < levelStarts; i++)
+            LevelDI.IncreaseTimeStartLevel();
+        var board = host.CreateBoard();
+        var gift = board.coinGift!;
+
+        board.DropGift();
+        host.Host.AdvanceSeconds(0.4f);
+        Assert.True(gift.isHidden);
+        host.Host.AdvanceSeconds(0.7f);
+
+        Assert.Equal(!drops, gift.isHidden);
+        Assert.Equal(drops ? 1 : 0, hub.Opened);
+        Assert.Equal(drops ? gift.showY : gift.hideY, gift.gift!.localPosition.Y, 3);
+    }
+
+    [Fact]
+    public void Hiding_the_gift_mid_drop_stops_it_above_the_board()
+    {
+        using var host = BoardHost.Start();
+        var hub = new RecordingHub();
+        UI.ScreenHub.Current = hub;
+        LevelDI.SetCurrentLevel(9);
+        for (var i = 0; i < 6; i++)
+            LevelDI.IncreaseTimeStartLevel();
+        var board = host.CreateBoard();
+
+        board.DropGift();
+        host.Host.AdvanceSeconds(0.7f);
+        board.HideCoinGift();
+        host.Host.AdvanceSeconds(1f);
+
+        Assert.Equal(board.coinGift!.hideY, board.coinGift.gift!.localPosition.Y, 3);
+        Assert.Equal(0, hub.Opened);
+    }
+
+    sealed class RecordingHub : UI.IScreenHub
+    {
+        public int Opened;
+
+        public void OpenCoinGiftUI() => Opened++;
+
+        public Vector3 GetCoinGiftButtonPosition() => new(500f, 900f, 0f);
+
+        public void SetEnableCoinGiftButton(bool enable)
+        {
+        }
+    }
+}

@@ -162,7 +162,8 @@ public static class BoardPrefabs
     {
         var holder = new GameObject("Coin Gift");
         holder.transform.SetParent(parent, false);
-        holder.transform.localPosition = new Vector3((Columns / 2f * BoardVisuals.CellSize) + 1.2f, 0f, -BoardVisuals.CellSize);
+        // In the gap between the two halves, over the rightmost column.
+        holder.transform.localPosition = new Vector3((Columns - 1) / 2f * BoardVisuals.CellSize, 0f, 0f);
         var mesh = new LowPoly()
             .Box(new Vector3(0f, 0.2f, 0f), new Vector3(0.5f, 0.4f, 0.5f), Color.FromHex("#FFB627"))
             .Box(new Vector3(0f, 0.2f, 0f), new Vector3(0.52f, 0.42f, 0.12f), Color.FromHex("#E8412C"))
@@ -172,6 +173,8 @@ public static class BoardPrefabs
         var box = VisualObjects.Part("Gift", holder.transform, Vector3.Zero, mesh);
         var gift = holder.AddComponent<BattleCoinGift>();
         gift.gift = box.transform;
+        gift.giftOriginalScale = new Vector3(1.6f);
+        gift.showY = 0.1f;
         gift.HideGift();
         return gift;
     }
