@@ -26,6 +26,8 @@ public static class VirtualDisplay
     {
         lock (Gate)
         {
+            // One window serves every window test of the run (see KeepWindowOpen).
+            Engine.RaylibBackend.KeepWindowOpen = true;
             if (display != null)
                 return display;
             var existing = Environment.GetEnvironmentVariable("DISPLAY");

@@ -13,11 +13,12 @@ internal sealed unsafe class RaylibBackend : IHostBackend
 {
     static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
     static int contexts;
+    static bool windowOpen;
 
     readonly List<MeshRenderer> transparentQueue = new();
     readonly InstanceBatches batches = new();
     readonly FarToNear farToNear = new();
-    readonly int context = Interlocked.Increment(ref contexts);
+    readonly int context;
     LitShader lit = null!;
     LitShader instanced = null!;
     string? pendingScreenshot;
@@ -27,19 +28,38 @@ internal sealed unsafe class RaylibBackend : IHostBackend
 
     public RaylibBackend(HostOptions options)
     {
-        // No multisampling: on a software GL it doubles the cost of every frame, and the game's
-        // flat-coloured shapes read well without it.
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.HiddenWindow)
-            flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        Raylib.SetExitKey(KeyboardKey.Null);
+        if (windowOpen)
+        {
+            ReuseWindow(options);
+        }
+        else
+        {
+            // No multisampling: on a software GL it doubles the cost of every frame, and the game's
+            // flat-coloured shapes read well without it.
+            var flags = ConfigFlags.ResizableWindow;
+            if (options.HiddenWindow)
+                flags |= ConfigFlags.HiddenWindow;
+            Raylib.SetConfigFlags(flags);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            GlContext.Capture();
+            windowOpen = true;
+            contexts++;
+        }
+
+        context = contexts;
         Raylib.SetTargetFPS(60);
         lit = new LitShader(SceneShader.Vertex, false);
         instanced = new LitShader(SceneShader.InstancedVertex, true);
     }
+
+    /// <summary>
+    /// Keeps the window (and its GL context) open when a host is disposed, for the next host of the
+    /// process. Test runs open many hosts one after another; tearing GLFW down and bringing it up
+    /// again each time can crash inside the driver, while one window for the whole run is safe.
+    /// </summary>
+    internal static bool KeepWindowOpen { get; set; }
 
     /// <summary>
     /// On: opaque renderers that share a mesh and a colour go out in one instanced draw call, so a crowd
@@ -158,7 +178,7 @@ internal sealed unsafe class RaylibBackend : IHostBackend
 
     public void SetTargetFrameRate(int fps) => Raylib.SetTargetFPS(fps > 0 ? fps : 60);
 
-    public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
+    public void Resize(int width, int height) => ResizeNow(width, height);
 
     public bool CaptureScreenshot(string path, World world, EngineHost host)
     {
@@ -173,7 +193,37 @@ internal sealed unsafe class RaylibBackend : IHostBackend
     {
         lit.Dispose();
         instanced.Dispose();
+        if (KeepWindowOpen)
+        {
+            GlContext.Release();
+            return;
+        }
+
         Raylib.CloseWindow();
+        windowOpen = false;
+    }
+
+    static void ReuseWindow(HostOptions options)
+    {
+        GlContext.Acquire();
+        Raylib.SetWindowTitle(options.Title);
+        if (options.HiddenWindow)
+            Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+        else
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        ResizeNow(options.Width, options.Height);
+    }
+
+    // The new size reaches raylib through the window system's events; wait for it so the first
+    // frame is drawn at the size asked for.
+    static void ResizeNow(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        for (var i = 0; i < 100 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++)
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(2);
+        }
     }
 
     /// <summary>Draws a mesh with the scene shader at a world placement (engine space).</summary>
