@@ -5,6 +5,7 @@ using DataSystem.MergeBoardData;
 using Engine;
 using LevelSystem;
 using RunnerSystem;
+using Tavric.Utilities;
 
 namespace BattleBoardSystem;
 
@@ -29,7 +30,9 @@ public class BattleBoardManager : Component
 
     readonly Dictionary<(CharacterType, int), int> groupSizes = new();
 
-    public static BattleBoardManager? Instance { get; private set; }
+    static BattleBoardManager? instance;
+
+    public static BattleBoardManager? Instance => instance;
 
     public List<MergeCellManager> GetListEmptyCell()
     {
@@ -138,13 +141,9 @@ public class BattleBoardManager : Component
 
     protected override void Awake()
     {
-        if (Instance && Instance != this)
-        {
-            Destroy(gameObject);
+        if (!SceneSingleton.Claim(ref instance, this))
             return;
-        }
 
-        Instance = this;
         LoadSavedMergeBoard();
         if (CheatDI.CheatStatus)
         {
@@ -158,8 +157,7 @@ public class BattleBoardManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        SceneSingleton.Release(ref instance, this);
     }
 
     System.Collections.IEnumerator DropGiftAfterDelay()

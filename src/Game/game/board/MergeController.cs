@@ -5,6 +5,7 @@ using DataSystem.MergeBoardData;
 using DataSystem.Money;
 using Engine;
 using LevelSystem;
+using Tavric.Utilities;
 using Plane = Engine.Plane;
 
 namespace BattleBoardSystem;
@@ -40,7 +41,9 @@ public class MergeController : Component
     readonly List<Engine.RaycastResult> uiHits = new();
     bool checkMergeInput;
 
-    public static MergeController? Instance { get; private set; }
+    static MergeController? instance;
+
+    public static MergeController? Instance => instance;
 
     /// <summary>
     /// Whether touches drive the board. Switching it off in the middle of a drag (a popup opening over
@@ -86,20 +89,15 @@ public class MergeController : Component
 
     protected override void Awake()
     {
-        if (Instance && Instance != this)
-        {
-            Destroy(gameObject);
+        if (!SceneSingleton.Claim(ref instance, this))
             return;
-        }
 
-        Instance = this;
         boardPlane = new Plane(Vector3.UnitY, transform.position + Vector3.UnitY);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        SceneSingleton.Release(ref instance, this);
     }
 
     protected override void Update()

@@ -4,6 +4,7 @@ using CharacterSystem;
 using DataSystem;
 using Engine;
 using LevelSystem;
+using Tavric.Utilities;
 using UI;
 
 namespace CombatSystem;
@@ -28,7 +29,9 @@ public class CombatController : Component
 
     public float totalCoinEarned;
 
-    public static CombatController? Instance { get; private set; }
+    static CombatController? instance;
+
+    public static CombatController? Instance => instance;
 
     public void StartFight()
     {
@@ -136,21 +139,16 @@ public class CombatController : Component
 
     protected override void Awake()
     {
-        if (Instance && Instance != this)
-        {
-            Destroy(gameObject);
+        if (!SceneSingleton.Claim(ref instance, this))
             return;
-        }
 
-        Instance = this;
         confetti?.SetActive(false);
         levelOver = false;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        SceneSingleton.Release(ref instance, this);
     }
 
     /// <summary>

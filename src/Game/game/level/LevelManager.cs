@@ -2,6 +2,7 @@ using CharacterSystem;
 using DataSystem;
 using DataSystem.KeyCollectedData;
 using Engine;
+using Tavric.Utilities;
 
 namespace LevelSystem;
 
@@ -20,7 +21,9 @@ public sealed class LevelManager : Component
 
     int currentKeyEarned;
 
-    public static LevelManager? Instance { get; private set; }
+    static LevelManager? instance;
+
+    public static LevelManager? Instance => instance;
 
     public int GetCurrentLevel() => LevelDI.GetCurrentLevel();
 
@@ -107,13 +110,9 @@ public sealed class LevelManager : Component
 
     protected override void Awake()
     {
-        if (Instance && Instance != this)
-        {
-            Destroy(gameObject);
+        if (!SceneSingleton.Claim(ref instance, this))
             return;
-        }
 
-        Instance = this;
         accumulateDict[CharacterType.Melee] = LevelDI.GetCurrentAccumulateCharacter(CharacterType.Melee);
         accumulateDict[CharacterType.Range] = LevelDI.GetCurrentAccumulateCharacter(CharacterType.Range);
         currentKeyEarned = KeyCollectedDI.GetKeyNumber();
@@ -122,8 +121,7 @@ public sealed class LevelManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        SceneSingleton.Release(ref instance, this);
     }
 
     bool IsBanked(CharacterType ct)

@@ -1,4 +1,5 @@
 using Engine;
+using Tavric.Utilities;
 
 namespace Tavric.SoundSystem;
 
@@ -25,7 +26,9 @@ public sealed class SoundManager : Component
     float bgMusicPlayingTargetVolume = 1f;
     int clipsPlayedFrame = -1;
 
-    public static SoundManager? Instance { get; private set; }
+    static SoundManager? instance;
+
+    public static SoundManager? Instance => instance;
 
     /// <summary>The source of the background music now playing; null when none is.</summary>
     public AudioSource? bgMusicPlaying => fadeVolumeProcessOfPlaying?.audioSource;
@@ -43,13 +46,9 @@ public sealed class SoundManager : Component
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
-        {
-            Destroy(gameObject);
+        if (!SceneSingleton.Claim(ref instance, this))
             return;
-        }
 
-        Instance = this;
         DontDestroyOnLoad(gameObject);
         fadeVolumeProcessOfPlaying = new FadeVolumeProcess(this);
     }
@@ -66,8 +65,7 @@ public sealed class SoundManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        SceneSingleton.Release(ref instance, this);
     }
 
     public static float GetSoundVolume(SoundType soundType)

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Tavric.Utilities;
 
 namespace Tavric.AnalyticsSystem;
 
@@ -16,7 +17,9 @@ public sealed class AnalyticsManager : Component
     /// <summary>Resolved once with the final status.</summary>
     public readonly WaitToken<InitStatus> wtInit = new();
 
-    public static AnalyticsManager? Instance { get; private set; }
+    static AnalyticsManager? instance;
+
+    public static AnalyticsManager? Instance => instance;
 
     public InitStatus InitStatus { get; private set; } = InitStatus.NotInit;
 
@@ -116,17 +119,13 @@ public sealed class AnalyticsManager : Component
     }
 
     /// <summary>Forgets the live manager (tests).</summary>
-    internal static void ResetForTests() => Instance = null;
+    internal static void ResetForTests() => instance = null;
 
     protected override void Awake()
     {
-        if (Instance && Instance != this)
-        {
-            Destroy(gameObject);
+        if (!SceneSingleton.Claim(ref instance, this))
             return;
-        }
 
-        Instance = this;
         DontDestroyOnLoad(gameObject);
     }
 
@@ -134,8 +133,7 @@ public sealed class AnalyticsManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        SceneSingleton.Release(ref instance, this);
     }
 
     static bool IsInitEnded(InitStatus status) => status is InitStatus.InitSuccess or InitStatus.InitFailed;

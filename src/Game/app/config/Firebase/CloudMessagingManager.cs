@@ -1,25 +1,24 @@
 using Engine;
 using Platform.Firebase;
+using Tavric.Utilities;
 
 namespace Tavric.FirebaseSystem;
 
 /// <summary>Listens to push messaging and only reports what arrives; the registration token itself is never logged.</summary>
 public sealed class CloudMessagingManager : Component
 {
-    public static CloudMessagingManager? Instance { get; private set; }
+    static CloudMessagingManager? instance;
+
+    public static CloudMessagingManager? Instance => instance;
 
     /// <summary>Forgets the live component (tests).</summary>
-    internal static void ResetForTests() => Instance = null;
+    internal static void ResetForTests() => instance = null;
 
     protected override void Awake()
     {
-        if (Instance && Instance != this)
-        {
-            Destroy(gameObject);
+        if (!SceneSingleton.Claim(ref instance, this))
             return;
-        }
 
-        Instance = this;
         DontDestroyOnLoad(gameObject);
     }
 
@@ -35,7 +34,7 @@ public sealed class CloudMessagingManager : Component
             return;
         FirebaseMessaging.TokenReceived -= OnTokenReceived;
         FirebaseMessaging.MessageReceived -= OnMessageReceived;
-        Instance = null;
+        instance = null;
     }
 
     // Both handlers run on the SDK's thread; they only write to the log, which any thread may use.

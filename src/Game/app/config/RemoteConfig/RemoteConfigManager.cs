@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Tavric.Utilities;
 
 namespace Tavric.RemoteConfigSystem;
 
@@ -20,7 +21,9 @@ public sealed class RemoteConfigManager : Component
     /// <summary>Fetch as soon as the service is up.</summary>
     public bool autoFetchConfig = true;
 
-    public static RemoteConfigManager? Instance { get; private set; }
+    static RemoteConfigManager? instance;
+
+    public static RemoteConfigManager? Instance => instance;
 
     public static InitStatus InitStatus { get; private set; } = InitStatus.NotInit;
 
@@ -171,7 +174,7 @@ public sealed class RemoteConfigManager : Component
     /// <summary>Back to the state at load: no manager, no declarations, no fetch (tests).</summary>
     internal static void ResetForTests()
     {
-        Instance = null;
+        instance = null;
         defaultConfig.Clear();
         finalConfig.Clear();
         InitStatus = InitStatus.NotInit;
@@ -182,13 +185,9 @@ public sealed class RemoteConfigManager : Component
 
     protected override void Awake()
     {
-        if (Instance && Instance != this)
-        {
-            Destroy(gameObject);
+        if (!SceneSingleton.Claim(ref instance, this))
             return;
-        }
 
-        Instance = this;
         DontDestroyOnLoad(gameObject);
     }
 
@@ -196,8 +195,7 @@ public sealed class RemoteConfigManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        SceneSingleton.Release(ref instance, this);
     }
 
     static bool IsFetchEnded(FetchConfigStatus status) => status is FetchConfigStatus.FetchSuccess or FetchConfigStatus.FetchFailed;

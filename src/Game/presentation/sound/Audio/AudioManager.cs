@@ -1,4 +1,5 @@
 using Engine;
+using Tavric.Utilities;
 
 namespace Tavric.AudioSystem;
 
@@ -16,17 +17,15 @@ public sealed class AudioManager : Component
     public AudioDatabase? audioDatabase;
     public AudioMixer? audioMixer;
 
-    public static AudioManager? Instance { get; private set; }
+    static AudioManager? instance;
+
+    public static AudioManager? Instance => instance;
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
-        {
-            Destroy(gameObject);
+        if (!SceneSingleton.Claim(ref instance, this))
             return;
-        }
 
-        Instance = this;
         DontDestroyOnLoad(gameObject);
     }
 
@@ -38,8 +37,7 @@ public sealed class AudioManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        SceneSingleton.Release(ref instance, this);
     }
 
     /// <summary>Plays the asset on a pooled source; null when the asset can not play.</summary>
