@@ -1,0 +1,69 @@
+using Tavric.AdsSystem;
+using Tavric.AdsSystem.AdsServices;
+
+namespace Game.Tests.Ads;
+
+/// <summary>
+/// A network whose every answer the test sets: placement names per format, which are ready, the start
+/// answer, and each show's token (held open until the test finishes it). It writes down every load.
+/// </summary>
+internal sealed class ScriptedAdsService : AdsServiceQuickStart
+{
+    public readonly HashSet<string> ready = new();
+    public readonly List<string> loads = new();
+    public readonly List<string> shows = new();
+    public WaitToken<bool> start = WaitToken<bool>.CreateHasResulted(true);
+    public WaitToken<ShowInterstitialResult> interstitialToken = new();
+    public WaitToken<ShowRewardedResult> rewardedToken = new();
+    public WaitToken<ShowAppOpenResult> appOpenToken = new();
+    public WaitToken<ShowBannerResult> bannerToken = new();
+    public WaitToken<ShowNativeResult> nativeToken = new();
+
+    /// <summary>Names this network lists for every format (the fresh "default" is dropped).</summary>
+    public void List(params string[] names)
+    {
+        foreach (var list in new[] { ListAppOpenPlacement, ListBannerPlacement, ListInterstitialPlacement, ListNativePlacement, ListRewardedPlacement })
+        {
+            list.Clear();
+            foreach (var name in names)
+                list.Add(new AdsPlacement(name, "unit-" + name));
+        }
+    }
+
+    public override WaitToken<bool> Initialize() => start;
+
+    public override bool IsAppOpenReady(string placementName) => ready.Contains(placementName);
+
+    public override bool IsBannerReady(string placementName) => ready.Contains(placementName);
+
+    public override bool IsInterstitialReady(string placementName) => ready.Contains(placementName);
+
+    public override bool IsNativeReady(string placementName) => ready.Contains(placementName);
+
+    public override bool IsRewardedReady(string placementName) => ready.Contains(placementName);
+
+    public override void LoadAppOpen(string placementName) => loads.Add("appOpen " + placementName);
+
+    public override void LoadInterstitial(string placementName) => loads.Add("interstitial " + placementName);
+
+    public override void LoadNative(string placementName) => loads.Add("native " + placementName);
+
+    public override void LoadRewarded(string placementName) => loads.Add("rewarded " + placementName);
+
+    public override WaitToken<ShowAppOpenResult> ShowAppOpen(string placementName, Dictionary<object, object>? parameters) => Show("appOpen", placementName, appOpenToken);
+
+    public override WaitToken<ShowBannerResult> ShowBanner(string placementName, BannerPosition position, BannerSize size, Dictionary<object, object>? parameters) =>
+        Show("banner", placementName, bannerToken);
+
+    public override WaitToken<ShowInterstitialResult> ShowInterstitial(string placementName, Dictionary<object, object>? parameters) => Show("interstitial", placementName, interstitialToken);
+
+    public override WaitToken<ShowNativeResult> ShowNative(string placementName, NativeLayout layout, Dictionary<object, object>? parameters) => Show("native", placementName, nativeToken);
+
+    public override WaitToken<ShowRewardedResult> ShowRewarded(string placementName, Dictionary<object, object>? parameters) => Show("rewarded", placementName, rewardedToken);
+
+    WaitToken<T> Show<T>(string format, string placementName, WaitToken<T> token)
+    {
+        shows.Add(format + " " + placementName);
+        return token;
+    }
+}
