@@ -4,6 +4,7 @@ using DataSystem.Money;
 using Engine;
 using LevelSystem;
 using Tavric.ToastSystem;
+using Tavric.ViewAnimSystem;
 
 namespace CheatSystem;
 
@@ -23,6 +24,11 @@ public sealed class CheatUIManager : Component
     public Button? buttonSelectLevel;
     public Button? buttonShowDebug;
     public InputField? levelSelected;
+    public ViewAnim? viewAnim;
+    public Button? buttonClose;
+
+    /// <summary>Says whether debug mode is on.</summary>
+    public Text? textStatus;
 
     protected override void Start()
     {
@@ -30,12 +36,16 @@ public sealed class CheatUIManager : Component
         buttonAddCoins?.onClick.AddListener(ButtonAddCoin_OnClick);
         buttonSelectLevel?.onClick.AddListener(ButtonSelectLevel_OnClick);
         buttonShowDebug?.onClick.AddListener(ButtonShowDebug_OnClick);
+        buttonClose?.onClick.AddListener(() => viewAnim?.Close());
+        viewAnim?.ViewEvent.OnOpen.AddListener(_ => ShowStatus());
+        ShowStatus();
     }
 
     public void ButtonEnableCheat_OnClick()
     {
         CheatDI.CheatStatus = !CheatDI.CheatStatus;
         ToastMultiple.Show("cheat status now: " + CheatDI.CheatStatus);
+        ShowStatus();
         RetryLevel();
     }
 
@@ -72,6 +82,12 @@ public sealed class CheatUIManager : Component
 
     /// <summary>No ad mediation service runs on this build, so there is no debugger to open.</summary>
     public void ButtonShowDebug_OnClick() => Debug.LogWarning("No ad mediation debugger is available on this build");
+
+    void ShowStatus()
+    {
+        if (textStatus)
+            textStatus!.text = CheatDI.CheatStatus ? "Debug mode is <color=#3CC86B>ON</color>" : "Debug mode is <color=#F04856>OFF</color>";
+    }
 
     static void RetryLevel()
     {

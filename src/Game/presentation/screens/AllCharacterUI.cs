@@ -21,6 +21,9 @@ public sealed class AllCharacterUI : Component
     public CharacterCardUI? characterCardUITemplate;
     public List<CharacterCardUI> listCardUI = new();
 
+    /// <summary>Closes the library through the screen hub.</summary>
+    public Button? buttonClose;
+
     /// <summary>Cards per row of a page, and the gap between cards, in reference units.</summary>
     public int cardsPerRow = 2;
     public Vector2 cardSpacing = new(36f, 36f);
@@ -30,7 +33,17 @@ public sealed class AllCharacterUI : Component
         foreach (var tab in listTabButton)
             tab.button?.onClick.AddListener(() => OnTabButtonClick(tab));
         viewAnim?.ViewEvent.OnOpen.AddListener(OnViewOpen);
+        buttonClose?.onClick.AddListener(Close);
         EnableFirstTab();
+    }
+
+    void Close()
+    {
+        var hub = UIController.Instance;
+        if (hub)
+            hub!.CloseLibrary();
+        else
+            viewAnim?.Close();
     }
 
     public void OnTabButtonClick(TabButton tabButton) => EnableTab(tabButton);
