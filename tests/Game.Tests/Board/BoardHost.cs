@@ -60,7 +60,7 @@ internal sealed class BoardHost : IDisposable
         host.Boot(SceneName);
         Tavric.SaveGameSystem.SaveGame.Login();
         var board = new BoardHost(folder, host, camera!);
-        CharacterManager.currentGameState = () => board.Phase;
+        LevelFlowStub.Install(() => board.Phase);
         return board;
     }
 
@@ -144,8 +144,6 @@ internal sealed class BoardHost : IDisposable
         TavricRx.ResetForTests();
         Tables.Reset();
         InputGolden.ResetForTests();
-        LevelFlow.unlockNewCharacter = null;
-        UI.ScreenHub.Current = null;
-        CharacterManager.currentGameState = () => LevelSystem.GameState.WaitInput;
+        LevelSystem.GameLinks.Reset();
     }
 }

@@ -45,7 +45,7 @@ internal sealed class CrowdHost : IDisposable
         ResetStatics();
         var folder = new TempDataFolder();
         GameRandom.InitState(seed);
-        CharacterManager.currentGameState = () => Phase.Run;
+        LevelFlowStub.Install(Phase.Run);
         CharacterPrefabs.Register();
         CharacterManager? crowd = null;
         CharacterUIManager? counter = null;
@@ -78,7 +78,7 @@ internal sealed class CrowdHost : IDisposable
         Host.Dispose();
         ResetStatics();
         folder.Dispose();
-        CharacterManager.currentGameState = () => Phase.WaitInput;
+        LevelSystem.GameLinks.Reset();
     }
 
     static void ResetStatics()

@@ -52,7 +52,7 @@ internal sealed class RunHost : IDisposable
             modules = [(40f, 0f)];
         GameRandom.InitState(3);
         Phase = Phase.Run;
-        CharacterManager.currentGameState = () => Phase;
+        LevelFlowStub.Install(() => Phase);
         InputGolden.ResetForTests();
         CharacterPrefabs.Register();
         var scene = new Scene();
@@ -137,7 +137,7 @@ internal sealed class RunHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        CharacterManager.currentGameState = () => Phase.WaitInput;
+        LevelSystem.GameLinks.Reset();
         InputGolden.ResetForTests();
     }
 }
