@@ -12,16 +12,6 @@ namespace Game.Tests.Run;
 
 public sealed class PieceTests
 {
-    sealed class FlowProbe : IRunLevelFlow
-    {
-        public readonly List<int> keys = new();
-        public readonly List<(float height, float power, float duration)> climbs = new();
-
-        public void OnKeyCollected(int number) => keys.Add(number);
-
-        public void ChangeHeightCamera(float heightOffset, float jumpPower, float duration) => climbs.Add((heightOffset, jumpPower, duration));
-    }
-
     /// <summary>A road piece with a trigger box across the road at <paramref name="z"/>.</summary>
     static T Piece<T>(float z = -50f, float depth = 0.6f)
         where T : Component
@@ -77,23 +67,15 @@ public sealed class PieceTests
     public void The_key_gives_one_key_per_map_however_many_touch_it()
     {
         using var run = RunHost.Start(8, 10f);
-        var probe = new FlowProbe();
-        RunLevelFlow.Current = probe;
-        try
-        {
-            var key = Piece<KeyTriggerable>(6f);
-            var figure = new GameObject("Key figure");
-            figure.transform.SetParent(key.transform, false);
-            key.key = figure;
-            RunPast(run, 10f);
-            key.Activate(new TriggerInfo(new GameObject("Anything"), key.gameObject, Vector3.Zero));
-            Assert.Equal([1], probe.keys);
-            Assert.False(figure.activeSelf);
-        }
-        finally
-        {
-            RunLevelFlow.Current = null;
-        }
+        var probe = (LevelFlowStub)GameLinks.LevelFlow.Target!;
+        var key = Piece<KeyTriggerable>(6f);
+        var figure = new GameObject("Key figure");
+        figure.transform.SetParent(key.transform, false);
+        key.key = figure;
+        RunPast(run, 10f);
+        key.Activate(new TriggerInfo(new GameObject("Anything"), key.gameObject, Vector3.Zero));
+        Assert.Equal([1], probe.keys);
+        Assert.False(figure.activeSelf);
     }
 
     [Fact]
@@ -178,26 +160,18 @@ public sealed class PieceTests
     public void A_height_step_moves_the_camera_once_and_raises_each_character(float offset, float basePower)
     {
         using var run = RunHost.Start(3);
-        var probe = new FlowProbe();
-        RunLevelFlow.Current = probe;
-        try
-        {
-            var step = Piece<TriggerHeightChange>();
-            step.heightOffset = offset;
-            step.durationToReachThatHeight = 0.5f;
-            foreach (var c in run.Crowd.listCharacter)
-                step.Activate(Touch(c, step));
-            var expectedPower = offset > 0f ? basePower : 0f + basePower;
-            Assert.Equal([(offset, expectedPower, 0.5f)], probe.climbs);
-            Assert.All(run.Crowd.listCharacter, c => Assert.Equal(offset, c.actualY));
-            run.Host.RunUntil(() => run.Crowd.listCharacter.TrueForAll(c => !c.isJumping), 400);
-            Assert.All(run.Crowd.listCharacter, c => Assert.Equal(offset, c.transform.localPosition.Y, 3));
-            Assert.True(step.isJumpCompletedOnce);
-        }
-        finally
-        {
-            RunLevelFlow.Current = null;
-        }
+        var probe = (LevelFlowStub)GameLinks.LevelFlow.Target!;
+        var step = Piece<TriggerHeightChange>();
+        step.heightOffset = offset;
+        step.durationToReachThatHeight = 0.5f;
+        foreach (var c in run.Crowd.listCharacter)
+            step.Activate(Touch(c, step));
+        var expectedPower = offset > 0f ? basePower : 0f + basePower;
+        Assert.Equal([(offset, expectedPower, 0.5f)], probe.climbs);
+        Assert.All(run.Crowd.listCharacter, c => Assert.Equal(offset, c.actualY));
+        run.Host.RunUntil(() => run.Crowd.listCharacter.TrueForAll(c => !c.isJumping), 400);
+        Assert.All(run.Crowd.listCharacter, c => Assert.Equal(offset, c.transform.localPosition.Y, 3));
+        Assert.True(step.isJumpCompletedOnce);
     }
 
     [Fact]

@@ -52,12 +52,12 @@ internal sealed class RunHost : IDisposable
             modules = [(40f, 0f)];
         GameRandom.InitState(3);
         Phase = Phase.Run;
-        CharacterManager.currentGameState = () => Phase;
+        LevelFlowStub.Install(() => Phase);
         InputGolden.ResetForTests();
         CharacterPrefabs.Register();
         var scene = new Scene();
         SceneManager.RegisterScene(SceneName, () => Build(scene, initial, speed, modules));
-        var host = EngineHost.CreateHeadless(new HostOptions { HookFilter = m => m.DeclaringType == typeof(TavricRx), FrameDelta = FrameDelta, Width = 1080, Height = 1920 });
+        var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = m => m.DeclaringType == typeof(TavricRx), FrameDelta = FrameDelta, Width = 1080, Height = 1920 });
         host.Boot(SceneName);
         host.Step();
         return new RunHost(host, scene);
@@ -137,7 +137,7 @@ internal sealed class RunHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        CharacterManager.currentGameState = () => Phase.WaitInput;
+        LevelSystem.GameLinks.Reset();
         InputGolden.ResetForTests();
     }
 }

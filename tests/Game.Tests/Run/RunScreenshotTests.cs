@@ -50,12 +50,12 @@ public sealed class RunScreenshotTests
         var after = Shots.PathFor("run-short-after-gates");
         var s = new RunHost.Scene();
         CharacterPrefabs.Register();
-        CharacterManager.currentGameState = () => Phase.Run;
+        LevelFlowStub.Install(Phase.Run);
         InputGolden.ResetForTests();
         GameRandom.InitState(5);
         try
         {
-            using (var host = EngineHost.CreateWindow())
+            using (var host = EngineHost.CreateWindow(GameHost.Options))
             {
                 BuildScene(s);
                 host.Step(2);
@@ -69,7 +69,7 @@ public sealed class RunScreenshotTests
         }
         finally
         {
-            CharacterManager.currentGameState = () => Phase.WaitInput;
+            LevelSystem.GameLinks.Reset();
         }
 
         var image = Png.Read(file);

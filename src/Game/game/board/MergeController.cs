@@ -223,7 +223,7 @@ public class MergeController : Component
     {
         if (LevelDI.GetMaxLevelUnlocked(merged.characterType) >= merged.level)
             return;
-        LevelFlow.unlockNewCharacter?.Invoke(merged.characterType, merged.level);
+        GameLinks.LevelFlow.Target?.OnUnlockNewCharacter(merged.characterType, merged.level);
         LevelDI.SetMaxLevelUnlocked(merged.characterType, merged.level);
     }
 
