@@ -70,6 +70,9 @@ public static class LibraryTemplates
             ring.effectDistance = 7f;
         }
 
+        // A dark disc keeps the figure, dressed in the button's own colour, apart from the face.
+        var disc = ScreenKit.Rect("Icon Back", root.transform, new Vector2(176f, 176f), new Vector2(0.5f, 1f), new Vector2(0f, -108f));
+        ScreenKit.Image(disc, SpriteLibrary.circle, new Color(0.05f, 0.06f, 0.14f, 0.45f));
         var icon = ScreenKit.Rect("Icon", root.transform, new Vector2(190f, 190f), new Vector2(0.5f, 1f), new Vector2(0f, -104f));
         ScreenKit.Image(icon, CharacterIcons.Of(type, level), Color.white).preserveAspect = true;
 
