@@ -19,6 +19,9 @@ internal sealed class ScriptedAdsService : AdsServiceQuickStart
     public WaitToken<ShowBannerResult> bannerToken = new();
     public WaitToken<ShowNativeResult> nativeToken = new();
 
+    /// <summary>When set, each rewarded show ends at once with its answer for the request's "where" and "reason".</summary>
+    public Func<string, string, ShowRewardedResult>? rewardedAnswer;
+
     /// <summary>Names this network lists for every format (the fresh "default" is dropped).</summary>
     public void List(params string[] names)
     {
@@ -59,7 +62,32 @@ internal sealed class ScriptedAdsService : AdsServiceQuickStart
 
     public override WaitToken<ShowNativeResult> ShowNative(string placementName, NativeLayout layout, Dictionary<object, object>? parameters) => Show("native", placementName, nativeToken);
 
-    public override WaitToken<ShowRewardedResult> ShowRewarded(string placementName, Dictionary<object, object>? parameters) => Show("rewarded", placementName, rewardedToken);
+    public override WaitToken<ShowRewardedResult> ShowRewarded(string placementName, Dictionary<object, object>? parameters)
+    {
+        if (rewardedAnswer == null)
+            return Show("rewarded", placementName, rewardedToken);
+        var answer = rewardedAnswer(Tag(parameters, "where"), Tag(parameters, "reason"));
+        return Show("rewarded", placementName, WaitToken<ShowRewardedResult>.CreateHasResulted(answer));
+    }
+
+    /// <summary>
+    /// Puts an ads manager into the running scene (unless one is there) with one network whose every
+    /// placement is ready and whose rewarded shows end at once with <paramref name="answer"/>.
+    /// </summary>
+    public static ScriptedAdsService AnswerRewarded(Func<string, string, ShowRewardedResult> answer)
+    {
+        var manager = AdsManager.Instance ?? new Engine.GameObject("Ads Manager").AddComponent<AdsManager>();
+        var network = new Engine.GameObject("Scripted Network").AddComponent<ScriptedAdsService>();
+        network.serviceId = "scripted";
+        network.ready.Add(AdsPlacement.defaultName);
+        network.rewardedAnswer = answer;
+        manager.listAdsService.Clear();
+        manager.listAdsService.Add(network);
+        return network;
+    }
+
+    static string Tag(Dictionary<object, object>? parameters, string key) =>
+        parameters != null && parameters.TryGetValue(key, out var value) ? (string)value : string.Empty;
 
     WaitToken<T> Show<T>(string format, string placementName, WaitToken<T> token)
     {
