@@ -12,7 +12,7 @@ public sealed class WindowSmokeTests
         VirtualDisplay.Ensure();
         using var folder = new TempDataFolder();
         var file = Path.Combine(Path.GetTempPath(), $"sandbox-{Environment.ProcessId}.png");
-        using (var host = EngineHost.CreateWindow())
+        using (var host = EngineHost.CreateWindow(GameHost.Options))
         {
             SandBoxScene.Register();
             host.Boot(SandBoxScene.Name);
