@@ -46,8 +46,11 @@ internal sealed class LevelHost : IDisposable
 
     public BattleBoardManager Board => BattleBoardManager.Instance!;
 
-    /// <summary>Boots the game scene on a new data folder, or on <paramref name="folder"/> (taken over and disposed with the host).</summary>
-    public static LevelHost Start(Action? seed = null, TempDataFolder? folder = null)
+    /// <summary>
+    /// Boots the game scene on a new data folder, or on <paramref name="folder"/> (taken over and disposed
+    /// with the host); with <paramref name="window"/> in a real 540x960 window, for pictures.
+    /// </summary>
+    public static LevelHost Start(Action? seed = null, TempDataFolder? folder = null, bool window = false)
     {
         ResetStatics();
         folder ??= new TempDataFolder();
@@ -58,7 +61,9 @@ internal sealed class LevelHost : IDisposable
             seed?.Invoke();
             SandBoxScene.Build();
         });
-        var host = EngineHost.CreateHeadless(new HostOptions { FrameDelta = FrameDelta, Width = 1080, Height = 1920 });
+        var host = window
+            ? EngineHost.CreateWindow(new HostOptions { FrameDelta = FrameDelta })
+            : EngineHost.CreateHeadless(new HostOptions { FrameDelta = FrameDelta, Width = 1080, Height = 1920 });
         host.Boot(SceneName);
         var level = new LevelHost(folder, host);
         level.WaitForTap();
@@ -136,6 +141,7 @@ internal sealed class LevelHost : IDisposable
         var map = root.AddComponent<ModuleConnector>();
         var module = RunHost.Module("Module 0", 40f);
         module.transform.SetParent(root.transform, false);
+        Game.Visuals.RoadVisuals.Pave(module.runningPath!.GetComponent<SplineComputer>()!, 9f);
         map.listModule = [module];
         map.battleBoardPrefab = Resources.Load<GameObject>(BoardPrefabs.BoardPath);
         return root;
