@@ -1,3 +1,4 @@
+using System.Numerics;
 using BattleBoardSystem;
 using CharacterSystem;
 using Engine;
@@ -59,7 +60,7 @@ internal sealed class LevelHost : IDisposable
         SceneManager.RegisterScene(SceneName, () =>
         {
             seed?.Invoke();
-            SandBoxScene.Build();
+            SandBoxScene.Build(true);
         });
         var host = window
             ? EngineHost.CreateWindow(new HostOptions { FrameDelta = FrameDelta })
@@ -141,7 +142,11 @@ internal sealed class LevelHost : IDisposable
         var map = root.AddComponent<ModuleConnector>();
         var module = RunHost.Module("Module 0", 40f);
         module.transform.SetParent(root.transform, false);
-        Game.Visuals.RoadVisuals.Pave(module.runningPath!.GetComponent<SplineComputer>()!, 9f);
+        var spline = module.runningPath!.GetComponent<SplineComputer>()!;
+        Game.Visuals.RoadVisuals.Pave(spline, 9f);
+        var points = root.AddComponent<RoadPoints>();
+        points.spline = spline;
+        points.points = [Vector3.Zero, new Vector3(0f, 0f, 20f), new Vector3(0f, 0f, 40f)];
         map.listModule = [module];
         map.battleBoardPrefab = Resources.Load<GameObject>(BoardPrefabs.BoardPath);
         return root;

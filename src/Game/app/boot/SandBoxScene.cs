@@ -29,9 +29,10 @@ public static class SandBoxScene
     const float GroundLength = 400f;
     const float RoadWidth = 9f;
 
-    public static void Register() => SceneManager.RegisterScene(Name, Build);
+    public static void Register() => SceneManager.RegisterScene(Name, () => Build(true));
 
-    internal static void Build()
+    /// <summary>Builds the scene into the current world; without <paramref name="withScreens"/> the screens' root is left out.</summary>
+    internal static void Build(bool withScreens)
     {
         RoadVisuals.ApplyOutdoorLook();
         var light = new GameObject("Directional Light").AddComponent<Light>();
@@ -52,12 +53,18 @@ public static class SandBoxScene
         flow.cameraController = follow;
         flow.player = player;
 
+        if (withScreens)
+            AddScreens();
+
+        new GameObject("Link Report").AddComponent<LinkReport>();
+    }
+
+    static void AddScreens()
+    {
         if (Resources.Load<GameObject>(GameUIPath) is { } screens)
             EngineObject.Instantiate(screens).name = "Game UI";
         else
             Debug.LogWarning("No template \"" + GameUIPath + "\"; the game runs without its screens");
-
-        new GameObject("Link Report").AddComponent<LinkReport>();
     }
 
     static GameObject Player()
