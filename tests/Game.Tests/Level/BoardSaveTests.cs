@@ -25,7 +25,7 @@ public sealed class BoardSaveTests
         Assert.Equal(900m, MoneyDI.Coin.Amount);
         Assert.Equal(new CellInfo(CharacterType.Melee, 0), MergeBoardDI.GetCellInfo(0));
         Assert.Equal(new CellInfo(CharacterType.Melee, 3), MergeBoardDI.GetCellInfo(1));
-        Assert.Equal(new CellInfo(CharacterType.Range, 0), MergeBoardDI.GetCellInfo(2));
+        Assert.Equal(new CellInfo(CharacterType.Range, 0, 100m), MergeBoardDI.GetCellInfo(2));
         Assert.Equal(CharacterType.Range, after.Board.GetCell(2)!.characterType);
     }
 
