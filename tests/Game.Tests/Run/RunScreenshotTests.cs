@@ -4,6 +4,7 @@ using CollectSystem;
 using Engine;
 using Game.Tests.Visuals;
 using Game.Visuals;
+using RunnerSystem;
 using TestSupport;
 using Xunit;
 using Phase = LevelSystem.GameState;
@@ -12,8 +13,6 @@ namespace Game.Tests.Run;
 
 public sealed class RunScreenshotTests
 {
-    const float RoadWidth = 7f;
-
     static void BuildScene(RunHost.Scene s)
     {
         RoadVisuals.ApplyOutdoorLook();
@@ -21,25 +20,15 @@ public sealed class RunScreenshotTests
         sun.transform.rotation = Rotation.Euler(52f, -35f, 0f);
         sun.color = Color.FromHex("#FFF3DF");
         sun.intensity = 0.9f;
-        RoadVisuals.Ground(120f, RoadWidth);
         RunHost.Build(s, 12, 7f, [(36f, 12f), (40f, -12f)]);
-        foreach (var module in s.Map.listModule)
-            RoadVisuals.Pave(module.spline!, RoadWidth);
-        s.Steering.maxXOffsetLeft = s.Steering.maxXOffsetRight = RoadWidth / 2f - 0.4f;
+        s.Steering.maxXOffsetLeft = s.Steering.maxXOffsetRight = RoadPiecePrefabs.RoadWidth / 2f - 0.4f;
         s.Camera.offsetPlayer = new Vector3(0f, 8.5f, -8f);
         s.Camera.angleOffsetPlayer = new Vector3(33f, 0f, 0f);
         s.Camera.GetComponent<Camera>()!.fieldOfView = 55f;
 
-        var left = GateTests.Gate(ItemDoorCalculation.Plus, 10, at: new Vector3(-RoadWidth / 4f, 0f, 12f));
-        var right = GateTests.Gate(ItemDoorCalculation.Subtract, 5, at: new Vector3(RoadWidth / 4f, 0f, 12f));
-        left.nextDoor = right;
-        right.nextDoor = left;
-        var spikes = TrapVisuals.Spikes(3f, 1.4f);
-        spikes.transform.position = new Vector3(-2.2f, 0f, 24f);
-        var kill = spikes.AddComponent<BoxCollider>();
-        kill.isTrigger = true;
-        kill.size = new Vector3(3f, 0.6f, 1.4f);
-        spikes.AddComponent<DestructiveTriggerable>();
+        var gates = RoadPiecePrefabs.GatePair(new GateSign(ItemDoorCalculation.Plus, 10), new GateSign(ItemDoorCalculation.Subtract, 5));
+        gates.transform.position = new Vector3(0f, 0f, 12f);
+        RoadPiecePrefabs.Spikes().transform.position = new Vector3(-RoadPiecePrefabs.LaneX, 0f, 24f);
     }
 
     [Fact]
@@ -50,6 +39,7 @@ public sealed class RunScreenshotTests
         var after = Shots.PathFor("run-short-after-gates");
         var s = new RunHost.Scene();
         CharacterPrefabs.Register();
+        RoadPiecePrefabs.Register();
         CharacterManager.currentGameState = () => Phase.Run;
         InputGolden.ResetForTests();
         GameRandom.InitState(5);
