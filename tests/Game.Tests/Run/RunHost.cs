@@ -50,14 +50,33 @@ internal sealed class RunHost : IDisposable
     {
         if (modules.Length == 0)
             modules = [(40f, 0f)];
+        return Boot(s => Build(s, initial, speed, modules));
+    }
+
+    /// <summary>Boots the authored map number <paramref name="map"/> (without its board), with a crowd of <paramref name="initial"/>.</summary>
+    public static RunHost StartOnMap(int map, int initial, float speed) => Boot(s => BuildOnMap(s, map, initial, speed, false));
+
+    /// <summary>Builds the level scene on the authored map number <paramref name="map"/>, with or without its board.</summary>
+    public static void BuildOnMap(Scene s, int map, int initial, float speed, bool board)
+    {
+        var instance = EngineObject.Instantiate(Resources.Load<GameObject>(MapPrefabs.MapPath(map))!).GetComponent<ModuleConnector>()!;
+        if (!board)
+            instance.battleBoardPrefab = null;
+        instance.ConnectAllModules();
+        BuildPlayer(s, instance, initial, speed);
+    }
+
+    static RunHost Boot(Action<Scene> build)
+    {
         GameRandom.InitState(3);
         Phase = Phase.Run;
         CharacterManager.currentGameState = () => Phase;
         InputGolden.ResetForTests();
         CharacterPrefabs.Register();
         RoadPiecePrefabs.Register();
+        MapPrefabs.Register();
         var scene = new Scene();
-        SceneManager.RegisterScene(SceneName, () => Build(scene, initial, speed, modules));
+        SceneManager.RegisterScene(SceneName, () => build(scene));
         var host = EngineHost.CreateHeadless(new HostOptions { HookFilter = m => m.DeclaringType == typeof(TavricRx), FrameDelta = FrameDelta, Width = 1080, Height = 1920 });
         host.Boot(SceneName);
         host.Step();
@@ -79,6 +98,11 @@ internal sealed class RunHost : IDisposable
         }
 
         map.ConnectAllModules();
+        BuildPlayer(s, map, initial, speed);
+    }
+
+    static void BuildPlayer(Scene s, ModuleConnector map, int initial, float speed)
+    {
         s.Map = map;
 
         var player = new GameObject("Player");
