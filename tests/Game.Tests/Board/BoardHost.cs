@@ -49,7 +49,7 @@ internal sealed class BoardHost : IDisposable
             if (window)
                 Light();
         });
-        var options = new HostOptions
+        var options = GameHost.Options with
         {
             FrameDelta = FrameDelta,
             HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame) ||
@@ -61,7 +61,7 @@ internal sealed class BoardHost : IDisposable
         host.Boot(SceneName);
         Tavric.SaveGameSystem.SaveGame.Login();
         var board = new BoardHost(folder, host, camera!);
-        CharacterManager.currentGameState = () => board.Phase;
+        LevelFlowStub.Install(() => board.Phase);
         return board;
     }
 
@@ -145,8 +145,6 @@ internal sealed class BoardHost : IDisposable
         TavricRx.ResetForTests();
         Tables.Reset();
         InputGolden.ResetForTests();
-        LevelFlow.unlockNewCharacter = null;
-        UI.ScreenHub.Current = null;
-        CharacterManager.currentGameState = () => LevelSystem.GameState.WaitInput;
+        LevelSystem.GameLinks.Reset();
     }
 }

@@ -135,8 +135,7 @@ public sealed class BoardTests
         var board = host.CreateBoard();
         var controller = MergeController.Instance!;
         controller.enableCheckMergeInput = true;
-        var unlocked = new List<(CharacterType, int)>();
-        LevelFlow.unlockNewCharacter = (t, l) => unlocked.Add((t, l));
+        var unlocked = ((LevelFlowStub)GameLinks.LevelFlow.Target!).unlocked;
         BoardHost.Fill(board, (0, M, 9), (6, M, 9), (10, M, 9), (11, M, 9));
 
         host.Drag(board.GetCell(0)!.transform.position, board.GetCell(6)!.transform.position);
@@ -303,7 +302,7 @@ public sealed class CharacterPurchaseTests
         Assert.Equal(bought, CharacterPurchase.BuyWithCoins(CharacterType.Range, level, price));
 
         Assert.Equal(bought ? coins - (decimal)price : coins, MoneyDI.Coin.Amount);
-        Assert.Equal(bought ? new CellInfo(CharacterType.Range, level) : new CellInfo(CharacterType.Null, 0), board.GetCell(0)!.GetCellInfo());
+        Assert.Equal(bought ? new CellInfo(CharacterType.Range, level, (decimal)price) : new CellInfo(CharacterType.Null, 0), board.GetCell(0)!.GetCellInfo());
         Assert.Equal(bought, LevelManager.Instance.GetCurrentCharacterPrice(CharacterType.Range, level) > price);
     }
 
@@ -333,7 +332,7 @@ public sealed class CoinGiftTests
     {
         using var host = BoardHost.Start();
         var hub = new RecordingHub();
-        UI.ScreenHub.Current = hub;
+        GameLinks.ScreenHub.Set(hub);
         LevelDI.SetCurrentLevel(9);
         for (var i = 0; i < levelStarts; i++)
             LevelDI.IncreaseTimeStartLevel();
@@ -355,7 +354,7 @@ public sealed class CoinGiftTests
     {
         using var host = BoardHost.Start();
         var hub = new RecordingHub();
-        UI.ScreenHub.Current = hub;
+        GameLinks.ScreenHub.Set(hub);
         LevelDI.SetCurrentLevel(9);
         for (var i = 0; i < 6; i++)
             LevelDI.IncreaseTimeStartLevel();
@@ -370,7 +369,7 @@ public sealed class CoinGiftTests
         Assert.Equal(0, hub.Opened);
     }
 
-    sealed class RecordingHub : UI.IScreenHub
+    sealed class RecordingHub : IScreenHubLink
     {
         public int Opened;
 
@@ -378,7 +377,7 @@ public sealed class CoinGiftTests
 
         public Vector3 GetCoinGiftButtonPosition() => new(500f, 900f, 0f);
 
-        public void SetEnableCoinGiftButton(bool enable)
+        public void SetEnableCoinGiftButton(bool flag)
         {
         }
     }

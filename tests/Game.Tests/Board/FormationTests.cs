@@ -97,7 +97,7 @@ public sealed class RoadEndTests
         end.transform.position = new System.Numerics.Vector3(4f, 0.5f, 40f);
         end.transform.rotation = Rotation.Euler(0f, yaw, 0f);
 
-        var board = RunnerSystem.ModuleConnector.addBattleBoard!(Resources.Load<GameObject>(BoardPrefabs.BoardPath)!, end);
+        var board = LevelSystem.GameLinks.BoardBuilder.Target!.AddBattleBoard(Resources.Load<GameObject>(BoardPrefabs.BoardPath)!, end);
 
         Assert.Same(map.transform, board!.transform.parent);
         var start = board.GetComponent<BattleBoardManager>()!.GetStartPoint();

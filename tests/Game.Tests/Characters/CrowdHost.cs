@@ -45,7 +45,7 @@ internal sealed class CrowdHost : IDisposable
         ResetStatics();
         var folder = new TempDataFolder();
         GameRandom.InitState(seed);
-        CharacterManager.currentGameState = () => Phase.Run;
+        LevelFlowStub.Install(Phase.Run);
         CharacterPrefabs.Register();
         CharacterManager? crowd = null;
         CharacterUIManager? counter = null;
@@ -63,7 +63,7 @@ internal sealed class CrowdHost : IDisposable
             counter = CharacterUIManager.Create(player.transform);
             crowd.onCharacterNumberChange.AddListener(counter.UpdateCharacterUI);
         });
-        var host = EngineHost.CreateHeadless(new HostOptions { HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame), FrameDelta = FrameDelta });
+        var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame), FrameDelta = FrameDelta });
         host.Boot(SceneName);
         Tavric.SaveGameSystem.SaveGame.Login();
         var result = new CrowdHost(folder, host, crowd!) { Counter = counter! };
@@ -78,7 +78,7 @@ internal sealed class CrowdHost : IDisposable
         Host.Dispose();
         ResetStatics();
         folder.Dispose();
-        CharacterManager.currentGameState = () => Phase.WaitInput;
+        LevelSystem.GameLinks.Reset();
     }
 
     static void ResetStatics()

@@ -152,7 +152,7 @@ public class CrowdTests
     {
         using var crowd = CrowdHost.Start(initial: 3);
         crowd.Member(2).isHavingEnemy = true;
-        CharacterManager.currentGameState = () => phase;
+        LevelFlowStub.Install(phase);
 
         crowd.Crowd.TurnCharacter(30f);
 

@@ -13,16 +13,6 @@ namespace Game.Tests.Run;
 
 public sealed class PieceTests
 {
-    sealed class FlowProbe : IRunLevelFlow
-    {
-        public readonly List<int> keys = new();
-        public readonly List<(float height, float power, float duration)> climbs = new();
-
-        public void OnKeyCollected(int number) => keys.Add(number);
-
-        public void ChangeHeightCamera(float heightOffset, float jumpPower, float duration) => climbs.Add((heightOffset, jumpPower, duration));
-    }
-
     /// <summary>A road piece with a trigger box across the road at <paramref name="z"/>.</summary>
     static T Piece<T>(float z = -50f, float depth = 0.6f)
         where T : Component
@@ -87,21 +77,13 @@ public sealed class PieceTests
     public void The_key_gives_one_key_per_map_however_many_touch_it()
     {
         using var run = RunHost.Start(8, 10f);
-        var probe = new FlowProbe();
-        RunLevelFlow.Current = probe;
-        try
-        {
-            var key = Template<KeyTriggerable>(RoadPiecePrefabs.KeyPath, 6f);
-            var figure = key.key!;
-            RunPast(run, 10f);
-            key.Activate(new TriggerInfo(new GameObject("Anything"), key.gameObject, Vector3.Zero));
-            Assert.Equal([1], probe.keys);
-            Assert.False(figure.activeSelf);
-        }
-        finally
-        {
-            RunLevelFlow.Current = null;
-        }
+        var probe = (LevelFlowStub)GameLinks.LevelFlow.Target!;
+        var key = Template<KeyTriggerable>(RoadPiecePrefabs.KeyPath, 6f);
+        var figure = key.key!;
+        RunPast(run, 10f);
+        key.Activate(new TriggerInfo(new GameObject("Anything"), key.gameObject, Vector3.Zero));
+        Assert.Equal([1], probe.keys);
+        Assert.False(figure.activeSelf);
     }
 
     [Fact]
@@ -183,27 +165,19 @@ public sealed class PieceTests
     public void A_height_step_moves_the_camera_once_and_raises_each_character(float offset, float basePower)
     {
         using var run = RunHost.Start(3);
-        var probe = new FlowProbe();
-        RunLevelFlow.Current = probe;
-        try
-        {
-            var platform = RoadPiecePrefabs.Step(offset, 10f);
-            platform.transform.position = new Vector3(0f, 0f, -50f);
-            var step = platform.GetComponentInChildren<TriggerHeightChange>()!;
-            step.durationToReachThatHeight = 0.5f;
-            foreach (var c in run.Crowd.listCharacter)
-                step.Activate(Touch(c, step));
-            var expectedPower = offset > 0f ? basePower : 0f + basePower;
-            Assert.Equal([(offset, expectedPower, 0.5f)], probe.climbs);
-            Assert.All(run.Crowd.listCharacter, c => Assert.Equal(offset, c.actualY));
-            run.Host.RunUntil(() => run.Crowd.listCharacter.TrueForAll(c => !c.isJumping), 400);
-            Assert.All(run.Crowd.listCharacter, c => Assert.Equal(offset, c.transform.localPosition.Y, 3));
-            Assert.True(step.isJumpCompletedOnce);
-        }
-        finally
-        {
-            RunLevelFlow.Current = null;
-        }
+        var probe = (LevelFlowStub)GameLinks.LevelFlow.Target!;
+        var platform = RoadPiecePrefabs.Step(offset, 10f);
+        platform.transform.position = new Vector3(0f, 0f, -50f);
+        var step = platform.GetComponentInChildren<TriggerHeightChange>()!;
+        step.durationToReachThatHeight = 0.5f;
+        foreach (var c in run.Crowd.listCharacter)
+            step.Activate(Touch(c, step));
+        var expectedPower = offset > 0f ? basePower : 0f + basePower;
+        Assert.Equal([(offset, expectedPower, 0.5f)], probe.climbs);
+        Assert.All(run.Crowd.listCharacter, c => Assert.Equal(offset, c.actualY));
+        run.Host.RunUntil(() => run.Crowd.listCharacter.TrueForAll(c => !c.isJumping), 400);
+        Assert.All(run.Crowd.listCharacter, c => Assert.Equal(offset, c.transform.localPosition.Y, 3));
+        Assert.True(step.isJumpCompletedOnce);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using LevelSystem;
 using RunnerSystem;
 using Tavric.RxSystem;
 using Xunit;
@@ -34,11 +35,7 @@ public sealed class RoadTests
     public void A_map_of_one_module_is_not_joined_and_gets_the_board_at_its_end_node()
     {
         SplineNode? boardAt = null;
-        ModuleConnector.addBattleBoard = (_, node) =>
-        {
-            boardAt = node;
-            return null;
-        };
+        GameLinks.BoardBuilder.Set(new BoardAt(node => boardAt = node));
         try
         {
             using var run = RunHost.Start();
@@ -52,7 +49,7 @@ public sealed class RoadTests
         }
         finally
         {
-            ModuleConnector.addBattleBoard = null;
+            GameLinks.Reset();
         }
     }
 
@@ -148,5 +145,14 @@ public sealed class RoadTests
         run.S.Player.RestartRoad();
         Assert.Equal(height, counter.transform.localPosition.Y, 4);
         Assert.Equal("5", counter.textCharacterNumber.text);
+    }
+
+    sealed class BoardAt(Action<SplineNode> record) : IBoardBuilderLink
+    {
+        public GameObject? AddBattleBoard(GameObject boardPrefab, SplineNode endNode)
+        {
+            record(endNode);
+            return null;
+        }
     }
 }

@@ -70,14 +70,14 @@ internal sealed class RunHost : IDisposable
     {
         GameRandom.InitState(3);
         Phase = Phase.Run;
-        CharacterManager.currentGameState = () => Phase;
+        LevelFlowStub.Install(() => Phase);
         InputGolden.ResetForTests();
         CharacterPrefabs.Register();
         RoadPiecePrefabs.Register();
         MapPrefabs.Register();
         var scene = new Scene();
         SceneManager.RegisterScene(SceneName, () => build(scene));
-        var host = EngineHost.CreateHeadless(new HostOptions { HookFilter = m => m.DeclaringType == typeof(TavricRx), FrameDelta = FrameDelta, Width = 1080, Height = 1920 });
+        var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = m => m.DeclaringType == typeof(TavricRx), FrameDelta = FrameDelta, Width = 1080, Height = 1920 });
         host.Boot(SceneName);
         host.Step();
         return new RunHost(host, scene);
@@ -136,7 +136,7 @@ internal sealed class RunHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        CharacterManager.currentGameState = () => Phase.WaitInput;
+        LevelSystem.GameLinks.Reset();
         InputGolden.ResetForTests();
     }
 }

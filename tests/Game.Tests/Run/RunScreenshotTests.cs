@@ -21,12 +21,12 @@ public sealed class RunScreenshotTests
         CharacterPrefabs.Register();
         RoadPiecePrefabs.Register();
         MapPrefabs.Register();
-        CharacterManager.currentGameState = () => Phase.Run;
+        LevelFlowStub.Install(Phase.Run);
         InputGolden.ResetForTests();
         GameRandom.InitState(5);
         try
         {
-            using var host = EngineHost.CreateWindow();
+            using var host = EngineHost.CreateWindow(GameHost.Options);
             RoadVisuals.ApplyOutdoorLook();
             var sun = new GameObject("Sun").AddComponent<Light>();
             sun.transform.rotation = Rotation.Euler(52f, -35f, 0f);
@@ -43,7 +43,7 @@ public sealed class RunScreenshotTests
         }
         finally
         {
-            CharacterManager.currentGameState = () => Phase.WaitInput;
+            LevelSystem.GameLinks.Reset();
         }
     }
 

@@ -75,7 +75,7 @@ public class BattleBoardManager : Component
     /// </summary>
     public void UpdateMergeableCells(CellInfo cellInfo)
     {
-        if (CharacterManager.currentGameState() != GameState.Merge)
+        if (GameLinks.Phase != GameState.Merge)
             return;
         groupSizes.Clear();
         foreach (var cell in mergeCells)

@@ -2,7 +2,7 @@ using System.Numerics;
 using DataSystem;
 using Engine;
 using GameConfigSystem;
-using UI;
+using LevelSystem;
 
 namespace BattleBoardSystem;
 
@@ -29,12 +29,12 @@ public class BattleCoinGift : BattleGift
         return level >= levelFrom && GameConfigLibrary.ReduceByPeriod(levelStarts, attemptStep) == attemptStart;
     }
 
-    public override void OpenGift() => ScreenHub.Current?.OpenCoinGiftUI();
+    public override void OpenGift() => GameLinks.ScreenHub.Target?.OpenCoinGiftUI();
 
     public override void MoveToUI()
     {
         var camera = Camera.main;
-        var hub = ScreenHub.Current;
+        var hub = GameLinks.ScreenHub.Target;
         if (hub == null || !camera)
         {
             FinishFlight();
@@ -42,7 +42,9 @@ public class BattleCoinGift : BattleGift
         }
 
         var button = hub.GetCoinGiftButtonPosition();
-        var screen = ScreenHub.GuiCamera is { } gui && gui ? gui.WorldToScreenPoint(button) : button;
+        // Without a user-interface camera the level screen is a screen-space overlay, whose world positions are screen points.
+        var gui = Tavric.UI.GUICamera.Instance?.Camera;
+        var screen = gui ? gui!.WorldToScreenPoint(button) : button;
         var world = camera!.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, FlyDistanceFromCamera));
         Gift.DoMove(world, FlyDuration);
         Gift.DoScale(FlyScale, FlyDuration).OnComplete(FinishFlight);
@@ -51,7 +53,7 @@ public class BattleCoinGift : BattleGift
     void FinishFlight()
     {
         HideGift();
-        ScreenHub.Current?.SetEnableCoinGiftButton(true);
+        GameLinks.ScreenHub.Target?.SetEnableCoinGiftButton(true);
         isHidden = true;
     }
 }

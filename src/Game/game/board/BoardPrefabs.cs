@@ -23,6 +23,8 @@ public static class BoardPrefabs
 
     const float HalfGap = 0.75f;
 
+    static readonly BoardAtRoadEnd RoadEndBuilder = new();
+
     /// <summary>The centre of the player cell with that id, in board space; ids run left to right, nearest row first.</summary>
     public static Vector3 CellPosition(int id, bool enemySide)
     {
@@ -40,7 +42,7 @@ public static class BoardPrefabs
     {
         Layers.Define(CellLayer, CellLayerName);
         Resources.RegisterTemplate(BoardPath, BuildBoard);
-        RunnerSystem.ModuleConnector.addBattleBoard = BattleBoardManager.AddBattleBoard;
+        LevelSystem.GameLinks.BoardBuilder.Set(RoadEndBuilder);
         var folder = Path.Combine(Resources.ContentRoot, BattleLevelManager.FormationFolder);
         if (!Directory.Exists(folder))
         {
@@ -177,5 +179,10 @@ public static class BoardPrefabs
         }
 
         return root;
+    }
+
+    sealed class BoardAtRoadEnd : LevelSystem.IBoardBuilderLink
+    {
+        public GameObject? AddBattleBoard(GameObject boardPrefab, SplineNode endNode) => BattleBoardManager.AddBattleBoard(boardPrefab, endNode);
     }
 }

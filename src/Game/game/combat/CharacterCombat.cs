@@ -37,7 +37,7 @@ public abstract class CharacterCombat : Component, ICombat
     public bool IsDeath => currentHealth <= 0f;
 
     /// <summary>A fighter only acts during the battle itself.</summary>
-    protected static bool IsFightPhase => CharacterManager.currentGameState() == LevelSystem.GameState.Fight;
+    protected static bool IsFightPhase => LevelSystem.GameLinks.Phase == LevelSystem.GameState.Fight;
 
     /// <summary>Takes health off and, at none left, dies.</summary>
     public void MinusHp(float amount)

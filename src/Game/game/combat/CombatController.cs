@@ -5,7 +5,6 @@ using DataSystem;
 using Engine;
 using LevelSystem;
 using Tavric.Utilities;
-using UI;
 
 namespace CombatSystem;
 
@@ -44,7 +43,7 @@ public class CombatController : Component
         InitFighters(listEnemyCharacter);
         AssignTarget();
         board?.HideCoinGift();
-        ScreenHub.Current?.SetEnableCoinGiftButton(false);
+        GameLinks.ScreenHub.Target?.SetEnableCoinGiftButton(false);
 
         // Nobody on either side: no search ever ends the battle, so it ends here as a loss.
         if (listPlayerCharacter.Count == 0 && listEnemyCharacter.Count == 0)

@@ -18,11 +18,6 @@ public sealed class CharacterManager : Component
 
     public const string CharacterLayerName = "Character";
 
-    /// <summary>
-    /// The level phase; the level flow points it at its own. Until then there is no run, so the crowd does not turn.
-    /// </summary>
-    public static Func<GameState> currentGameState = () => GameState.WaitInput;
-
     /// <summary>Crowd size at the start of a road.</summary>
     public int initialCharacterNumber = 1;
 
@@ -146,7 +141,7 @@ public sealed class CharacterManager : Component
     /// <summary>Turns every free member to that yaw (degrees), during the run only.</summary>
     public void TurnCharacter(float turnAngle)
     {
-        if (currentGameState() != GameState.Run)
+        if (GameLinks.Phase != GameState.Run)
             return;
         var turn = Rotation.Euler(0f, turnAngle, 0f);
         foreach (var member in listCharacter)

@@ -15,7 +15,7 @@ public sealed class KeyTriggerable : Component, ITriggerable
         if (isCollected)
             return;
         isCollected = true;
-        RunLevelFlow.Current?.OnKeyCollected(1);
+        GameLinks.LevelFlow.Target?.OnKeyCollected(1);
         collectVfx?.Play();
         key?.SetActive(false);
     }

@@ -32,7 +32,7 @@ public sealed class TriggerHeightChange : Component, ITriggerable
         var power = heightOffset > 0f ? jumpPower : y + jumpPower;
         if (!isActivated)
         {
-            RunLevelFlow.Current?.ChangeHeightCamera(heightOffset, power, durationToReachThatHeight);
+            GameLinks.LevelFlow.Target?.ChangeHeightCamera(heightOffset, power, durationToReachThatHeight);
             isActivated = true;
         }
 

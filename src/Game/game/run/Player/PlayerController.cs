@@ -116,7 +116,7 @@ public sealed class PlayerController : Component
         if (data.newNumber == 0)
             GlobalStream.Player.onPlayerDead.Emit();
         characterUI?.UpdateCharacterUI(data);
-        switch (CharacterManager.currentGameState())
+        switch (GameLinks.Phase)
         {
             case GameState.Run:
                 SetAnim(CharacterAnimType.Run);

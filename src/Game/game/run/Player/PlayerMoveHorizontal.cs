@@ -60,7 +60,7 @@ public sealed class PlayerMoveHorizontal : Component
 
     void MovePlayer()
     {
-        if (!enableSwipeMove || CharacterManager.currentGameState() != GameState.Run || !splineFollower)
+        if (!enableSwipeMove || GameLinks.Phase != GameState.Run || !splineFollower)
             return;
         var offset = splineFollower!.offset;
         var x = offset.X + swipeDeltaSmooth.X / 100f * swipeSensitive;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using LevelSystem;
 
 namespace RunnerSystem;
 
@@ -9,9 +10,6 @@ namespace RunnerSystem;
 /// </summary>
 public sealed class ModuleConnector : Component
 {
-    /// <summary>Builds the board from its template at the end node; the board's own code fills this in.</summary>
-    public static Func<GameObject, SplineNode, GameObject?>? addBattleBoard;
-
     public ModuleManager[] listModule = [];
     public GameObject? battleBoardPrefab;
     public GameObject? battleBoard;
@@ -92,12 +90,13 @@ public sealed class ModuleConnector : Component
         var end = listModule[^1].endNode;
         if (!battleBoardPrefab || !end)
             return;
-        if (addBattleBoard == null)
+        var builder = GameLinks.BoardBuilder.Target;
+        if (builder == null)
         {
             Debug.LogError("No board builder is registered; the road ends without a board", this);
             return;
         }
 
-        battleBoard = addBattleBoard(battleBoardPrefab!, end!);
+        battleBoard = builder.AddBattleBoard(battleBoardPrefab!, end!);
     }
 }
