@@ -236,15 +236,17 @@ public static class RoadPiecePrefabs
         return root;
     }
 
-    /// <summary>A bar that sweeps round a post in the middle of the road.</summary>
+    /// <summary>A bar that sweeps slowly round a post in the middle of the road.</summary>
     public static GameObject Sweeper()
     {
-        var root = TrapVisuals.Sweeper(RoadWidth - 1f);
+        // Shorter than the road is wide: the kerbs are the safe line.
+        const float length = RoadWidth - 2f;
+        var root = TrapVisuals.Sweeper(length);
         var bar = root.transform.Find("Bar")!;
-        Killer(bar.gameObject, new Vector3(RoadWidth - 1f, 0.6f, 0.4f), new Vector3(0f, 0.55f, 0f));
+        Killer(bar.gameObject, new Vector3(length, 0.6f, 0.4f), new Vector3(0f, 0.55f, 0f));
         var rotate = bar.gameObject.AddComponent<SelfRotate>();
         rotate.swingVector = Vector3.UnitY;
-        rotate.secondPerSwing = 2.4f;
+        rotate.secondPerSwing = 3.2f;
         return root;
     }
 
