@@ -130,45 +130,10 @@ internal sealed class LevelBench : IDisposable
     {
         var root = new GameObject("Bench Map");
         var map = root.AddComponent<ModuleConnector>();
-        var module = new GameObject("Module").AddComponent<ModuleNormal>();
+        var module = RoadPiecePrefabs.Module(RoadLength, 0f);
         module.transform.SetParent(root.transform, false);
-        var path = new GameObject("Running Path");
-        path.transform.SetParent(module.transform, false);
-        var spline = path.AddComponent<SplineComputer>();
-        var end = new Vector3(0f, 0f, RoadLength);
-        spline.SetPoints([Vector3.Zero, end / 2f, end], Vector3.UnitY);
-        RoadVisuals.Pave(spline, 9f);
-        module.runningPath = path;
-        module.startNode = Node("Start Node", module.transform, Vector3.Zero, spline, 0);
-        module.endNode = Node("End Node", module.transform, end, spline, 2);
-        var points = root.AddComponent<RoadPoints>();
-        points.spline = spline;
-        points.points = [Vector3.Zero, end / 2f, end];
         map.listModule = [module];
         map.battleBoardPrefab = Resources.Load<GameObject>(BoardPrefabs.BoardPath);
         return root;
-    }
-
-    static SplineNode Node(string name, Transform parent, Vector3 position, SplineComputer spline, int point)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = position;
-        var node = go.AddComponent<SplineNode>();
-        node.AddConnection(spline, point);
-        return node;
-    }
-}
-
-/// <summary>Gives the bench map's spline its points again when the map is cloned from its template, which drops them.</summary>
-internal sealed class RoadPoints : Component
-{
-    public SplineComputer? spline;
-    public Vector3[] points = [];
-
-    protected override void Awake()
-    {
-        if (spline && spline!.pointCount == 0)
-            spline.SetPoints(points, Vector3.UnitY);
     }
 }

@@ -172,13 +172,12 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
-    public void A_level_without_a_map_plays_the_first_map_and_says_so()
+    public void A_level_beyond_the_authored_maps_plays_them_again_in_turn()
     {
-        using var log = Debug.Capture();
         using var level = LevelHost.Start(() => LevelDI.SetCurrentLevel(99));
 
-        Assert.StartsWith("Start Map 1", level.Flow.currentMap!.name, StringComparison.Ordinal);
-        Assert.Single(log.Entries, e => e.Type == LogType.Error && e.Message.Contains("Start Map 99", StringComparison.Ordinal));
+        var authored = RunnerSystem.MapPrefabs.AuthoredMapCount();
+        Assert.Equal("Start Map " + (((99 - 1) % authored) + 1), level.Flow.currentMap!.name.Replace("(Clone)", "", StringComparison.Ordinal).Trim());
         Assert.Equal(99, LevelDI.GetCurrentLevel());
     }
 

@@ -57,7 +57,6 @@ internal sealed class LevelHost : IDisposable
         ResetStatics();
         folder ??= new TempDataFolder();
         Application.SetPersistentDataPath(folder.Path);
-        RegisterTestMaps();
         SceneManager.RegisterScene(SceneName, () =>
         {
             seed?.Invoke();
@@ -127,32 +126,6 @@ internal sealed class LevelHost : IDisposable
         Host.Dispose();
         ResetStatics();
         folder.Dispose();
-    }
-
-    /// <summary>Straight maps of one 40-unit module and the board; the game's own maps, registered at load, take their place.</summary>
-    static void RegisterTestMaps()
-    {
-        for (var level = 1; level <= TestMaps; level++)
-        {
-            var name = "Start Map " + level;
-            Resources.RegisterTemplate("Prefab/Maps/" + name, () => TestMap(name));
-        }
-    }
-
-    static GameObject TestMap(string name)
-    {
-        var root = new GameObject(name);
-        var map = root.AddComponent<ModuleConnector>();
-        var module = RunHost.Module("Module 0", 40f);
-        module.transform.SetParent(root.transform, false);
-        var spline = module.runningPath!.GetComponent<SplineComputer>()!;
-        Game.Visuals.RoadVisuals.Pave(spline, 9f);
-        var points = root.AddComponent<RoadPoints>();
-        points.spline = spline;
-        points.points = [Vector3.Zero, new Vector3(0f, 0f, 20f), new Vector3(0f, 0f, 40f)];
-        map.listModule = [module];
-        map.battleBoardPrefab = Resources.Load<GameObject>(BoardPrefabs.BoardPath);
-        return root;
     }
 
     static void ResetStatics()

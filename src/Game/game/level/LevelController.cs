@@ -22,8 +22,6 @@ namespace LevelSystem;
 /// <summary>The scene's level driver: loads the saved level's map, waits for the tap, runs, merges, fights and pays.</summary>
 public sealed class LevelController : Component, ILevelFlowLink
 {
-    const string MapFolder = "Prefab/Maps";
-    const string MapPrefix = "Start Map ";
     const string AdsWhere = "in_game";
     const float ResultAdDelay = 1f;
     const float ResultScreenDelay = 3f;
@@ -230,9 +228,9 @@ public sealed class LevelController : Component, ILevelFlowLink
         return connector;
     }
 
-    static GameObject? LoadMapTemplate(int level) => Resources.Load<GameObject>(MapPath(level));
+    static GameObject? LoadMapTemplate(int level) => MapPrefabs.MapPathFor(level) is { } path ? Resources.Load<GameObject>(path) : null;
 
-    static string MapPath(int level) => MapFolder + "/" + MapPrefix + level.ToString(CultureInfo.InvariantCulture);
+    static string MapPath(int level) => MapPrefabs.MapPathFor(level) ?? MapPrefabs.MapPath(level);
 
     void OnPlayerFinishedRoad(int level)
     {
