@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Tests.GameState;
 using Game.Tests.Platform;
+using Game.Tests.Services;
 using GameConfigSystem;
 using LevelSystem;
 using Tavric.AdsSystem;
@@ -23,12 +24,16 @@ internal sealed class ScreensHost : IDisposable
 
     readonly TempDataFolder folder;
 
-    ScreensHost(TempDataFolder folder, EngineHost host, UIController hub)
+    ScreensHost(TempDataFolder folder, EngineHost host, UIController hub, RecordingAnalyticsService analytics)
     {
         this.folder = folder;
         Host = host;
         Hub = hub;
+        Analytics = analytics;
     }
+
+    /// <summary>The events the screens sent.</summary>
+    public RecordingAnalyticsService Analytics { get; }
 
     public EngineHost Host { get; }
 
@@ -42,6 +47,7 @@ internal sealed class ScreensHost : IDisposable
     {
         ResetStatics();
         var folder = new TempDataFolder();
+        RecordingAnalyticsService? analytics = null;
         SceneManager.RegisterScene(SceneName, () =>
         {
             var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
@@ -49,6 +55,8 @@ internal sealed class ScreensHost : IDisposable
             camera.transform.rotation = Rotation.Euler(30f, 0f, 0f);
             new GameObject("Level Manager").AddComponent<LevelManager>();
             new GameObject("Level Controller").AddComponent<LevelController>();
+            analytics = new GameObject("Recorder").AddComponent<RecordingAnalyticsService>();
+            ServicesHost.AddAnalytics(analytics);
             build?.Invoke();
         });
         var options = new HostOptions
@@ -63,7 +71,7 @@ internal sealed class ScreensHost : IDisposable
         Tavric.SaveGameSystem.SaveGame.Login();
         var root = EngineObject.Instantiate(Resources.Load<GameObject>(GameUITemplates.GameUIPath)!);
         host.Step();
-        return new ScreensHost(folder, host, root.GetComponent<UIController>()!);
+        return new ScreensHost(folder, host, root.GetComponent<UIController>()!, analytics!);
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
@@ -105,6 +113,7 @@ internal sealed class ScreensHost : IDisposable
         InputGolden.ResetForTests();
         AdsManager.ResetForTests();
         GameLinks.Reset();
+        AnalyticsSystem.AnalyticsSetUserProperty.ResetForTests();
         Tables.Reset();
     }
 }

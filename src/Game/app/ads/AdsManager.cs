@@ -11,6 +11,9 @@ public static class AdsManager
 {
     static bool reportedNoNetwork;
 
+    /// <summary>Set by tests to play a rewarded show to this end, until an ad network answers for real.</summary>
+    internal static ShowRewardedResult? scriptedRewardedResult;
+
     public static WaitToken<ShowInterstitialResult> ShowInterstitialAds(string where, string reason)
     {
         ReportNoNetwork();
@@ -19,11 +22,17 @@ public static class AdsManager
 
     public static WaitToken<ShowRewardedResult> ShowRewardedAds(string where, string reason)
     {
+        if (scriptedRewardedResult is { } scripted)
+            return WaitToken<ShowRewardedResult>.CreateHasResulted(scripted);
         ReportNoNetwork();
         return WaitToken<ShowRewardedResult>.CreateHasResulted(ShowRewardedResult.NoAdsServiceReady);
     }
 
-    internal static void ResetForTests() => reportedNoNetwork = false;
+    internal static void ResetForTests()
+    {
+        reportedNoNetwork = false;
+        scriptedRewardedResult = null;
+    }
 
     static void ReportNoNetwork()
     {
