@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using CharacterSystem;
 using Engine;
+using Game;
 using Game.Visuals;
 
 namespace Bench;
@@ -24,7 +25,7 @@ public class DrawBenchmarks
     public void Setup()
     {
         RaylibBackend.Instancing = Instanced;
-        host = EngineHost.CreateWindow();
+        host = EngineHost.CreateWindow(GameHost.Options);
         Application.targetFrameRate = 100_000;
         RoadVisuals.ApplyOutdoorLook();
         var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Game;
 using Tavric.PoolSystem;
 
 namespace Bench;
@@ -17,7 +18,7 @@ public class PoolBenchmarks
     public void Setup()
     {
         SceneManager.RegisterScene(SceneName, () => { });
-        host = EngineHost.CreateHeadless();
+        host = EngineHost.CreateHeadless(GameHost.Options);
         host.Boot(SceneName);
         pool = PoolManager.Instance.CreatePool("markers", new GameObject("Marker").AddComponent<Marker>());
         pool.Prewarm(64);

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Game;
 using Tavric.RxSystem;
 
 namespace Bench;
@@ -26,7 +27,7 @@ public class RxBenchmarks
     {
         TavricRx.ResetForTests();
         SceneManager.RegisterScene(SceneName, () => { });
-        host = EngineHost.CreateHeadless();
+        host = EngineHost.CreateHeadless(GameHost.Options);
         host.Boot(SceneName);
         host.Step();
         if (!TavricRx.IsMainThread)

@@ -6,7 +6,7 @@ using Game;
 var screenshot = ArgValue("--screenshot");
 var frames = int.TryParse(ArgValue("--frames"), out var n) ? n : 120;
 
-using var host = EngineHost.CreateWindow(new HostOptions { Title = Application.productName });
+using var host = EngineHost.CreateWindow(GameHost.Options);
 SandBoxScene.Register();
 host.Boot(SandBoxScene.Name);
 if (screenshot == null)

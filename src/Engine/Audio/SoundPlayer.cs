@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>
 /// Plays named sounds: a database name and a sound name (database "SFX", sound "Jump") pick a
 /// <see cref="SoundGroup"/>, which plays on a pooled source routed to the database's mixer group.
-/// The stock sounds (<see cref="StockSounds"/>) are there from the start; a game may add or replace
+/// The host's <see cref="HostOptions.Sounds"/> are there from the start; a game may add or replace
 /// databases. A name that is not there is logged once and plays nothing.
 /// </summary>
 public static class SoundPlayer
@@ -80,7 +80,7 @@ internal sealed class SoundPlayerSystem : EngineSystem
         Mixer = new AudioMixer("Game");
         foreach (var group in new[] { "Music", "SFX", "UI" })
             Mixer.AddGroup(group, group);
-        foreach (var database in StockSounds.CreateDatabases())
+        foreach (var database in EngineHost.Require().Options.Sounds?.Invoke() ?? [])
             Databases[database.name] = database;
     }
 

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>The wave shapes of <see cref="Synth"/>.</summary>
-internal enum Wave
+public enum Wave
 {
     Sine,
     Triangle,
@@ -18,7 +18,7 @@ internal enum Wave
 /// A mono sketch pad of a fixed length that notes are added into, then turned into a clip. A wrapping
 /// pad lets the tails of notes near its end ring on at its start, so a music loop has no seam.
 /// </summary>
-internal sealed class Synth
+public sealed class Synth
 {
     public const int Rate = 44100;
 

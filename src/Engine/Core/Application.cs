@@ -15,21 +15,22 @@ public enum RuntimePlatform
 /// <summary>Process-wide application facts and notices.</summary>
 public static class Application
 {
-    /// <summary>The game's folder name under the user's data directory.</summary>
-    public const string GameFolderName = "crowdclash";
-
-    /// <summary>Environment variable that moves the data folder (tests, portable installs).</summary>
-    public const string DataDirVariable = "CROWDCLASH_DATA_DIR";
-
     static string? dataPathOverride;
+    static AppIdentity identity = AppIdentity.Neutral;
 
     public static RuntimePlatform platform => EngineHost.Current?.Options.Platform ?? RuntimePlatform.LinuxPlayer;
 
-    public static string identifier { get; set; } = "com.tavric.crowdclash";
+    /// <summary>
+    /// The identity of the running host; between hosts, the last one's (so a save flushed after a host
+    /// closes still lands in its folder); before the first host, <see cref="AppIdentity.Neutral"/>.
+    /// </summary>
+    public static AppIdentity Identity => EngineHost.Current?.Options.Identity ?? identity;
+
+    public static string identifier => Identity.Identifier;
 
     public static string version { get; set; } = "1.0.0";
 
-    public static string productName { get; set; } = "Crowd Clash";
+    public static string productName => Identity.ProductName;
 
     public static bool isPlaying => EngineHost.Current != null;
 
@@ -51,8 +52,8 @@ public static class Application
     }
 
     /// <summary>
-    /// The folder for saves and downloads: <c>$CROWDCLASH_DATA_DIR</c>, else <c>$XDG_DATA_HOME/crowdclash</c>,
-    /// else <c>~/.local/share/crowdclash</c>. Created on first use.
+    /// The folder for saves and downloads: the folder named by the identity's data variable, else
+    /// <c>$XDG_DATA_HOME/</c> or <c>~/.local/share/</c> and the identity's data folder name. Created on first use.
     /// </summary>
     public static string persistentDataPath
     {
@@ -106,6 +107,8 @@ public static class Application
     /// <summary>Asks the host to close at the end of the frame.</summary>
     public static void Quit() => EngineHost.Current?.RequestQuit();
 
+    internal static void Adopt(AppIdentity hostIdentity) => identity = hostIdentity;
+
     internal static void RaiseQuitting() => quitting?.Invoke();
 
     internal static void RaiseFocusChanged(bool focused) => focusChanged?.Invoke(focused);
@@ -119,14 +122,15 @@ public static class Application
 
     static string ResolveDataPath()
     {
-        var custom = Environment.GetEnvironmentVariable(DataDirVariable);
+        var app = Identity;
+        var custom = Environment.GetEnvironmentVariable(app.DataDirVariable);
         if (!string.IsNullOrWhiteSpace(custom))
             return Path.GetFullPath(custom);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-            return Path.Combine(xdg, GameFolderName);
+            return Path.Combine(xdg, app.DataFolderName);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", GameFolderName);
+        return Path.Combine(home, ".local", "share", app.DataFolderName);
     }
 }
 

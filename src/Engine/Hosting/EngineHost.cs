@@ -2,14 +2,21 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>How a host starts.</summary>
-public sealed class HostOptions
+/// <summary>How a host starts; a game fills in its own identity, title and sounds (copy with <c>with</c>).</summary>
+public sealed record HostOptions
 {
     public int Width { get; set; } = 540;
 
     public int Height { get; set; } = 960;
 
-    public string Title { get; set; } = "Crowd Clash";
+    /// <summary>The window's title.</summary>
+    public string Title { get; set; } = "Game";
+
+    /// <summary>The game's name, identifier and folders; read by <see cref="Application"/> and <see cref="Resources"/>.</summary>
+    public AppIdentity Identity { get; set; } = AppIdentity.Neutral;
+
+    /// <summary>Builds the sound databases the <see cref="SoundPlayer"/> starts with; null starts with none.</summary>
+    public Func<IEnumerable<SoundDatabase>>? Sounds { get; set; }
 
     /// <summary>The display refresh rate the headless host reports (the window asks the monitor).</summary>
     public int RefreshRate { get; set; } = 60;
@@ -52,6 +59,7 @@ public sealed class EngineHost : IDisposable
         MainThreadId = Environment.CurrentManagedThreadId;
         syncContext = new MainThreadContext(MainThreadId);
         Current = this;
+        Application.Adopt(options.Identity);
         World = new World(this);
     }
 

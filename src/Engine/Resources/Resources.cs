@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -14,6 +15,8 @@ public static class Resources
     static readonly Dictionary<string, Func<GameObject>> Builders = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Func<object>> AssetFactories = new(StringComparer.Ordinal);
     static string? contentRoot;
+    static string? foundRoot;
+    static string? foundFor;
 
     static readonly JsonSerializerOptions Json = new()
     {
@@ -28,10 +31,22 @@ public static class Resources
     /// <summary>Options used to read JSON assets (fields included, enums by name).</summary>
     public static JsonSerializerOptions JsonOptions => Json;
 
-    /// <summary>The folder that holds authored data; found next to the program or up from it.</summary>
+    /// <summary>
+    /// The folder that holds authored data: the folder named by the identity's content variable, else
+    /// found next to the program or up from it. Setting it pins it for the process; null finds it again.
+    /// </summary>
+    [AllowNull]
     public static string ContentRoot
     {
-        get => contentRoot ??= FindContentRoot();
+        get
+        {
+            if (contentRoot != null)
+                return contentRoot;
+            var variable = Application.Identity.ContentDirVariable;
+            if (foundRoot == null || foundFor != variable)
+                (foundRoot, foundFor) = (FindContentRoot(variable), variable);
+            return foundRoot;
+        }
         set => contentRoot = value;
     }
 
@@ -170,9 +185,9 @@ public static class Resources
 
     static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
 
-    static string FindContentRoot()
+    static string FindContentRoot(string variable)
     {
-        var env = Environment.GetEnvironmentVariable("CROWDCLASH_CONTENT_DIR");
+        var env = Environment.GetEnvironmentVariable(variable);
         if (!string.IsNullOrWhiteSpace(env) && Directory.Exists(env))
             return Path.GetFullPath(env);
         var beside = Path.Combine(AppContext.BaseDirectory, "content");

@@ -10,6 +10,40 @@ public sealed class AnimatorTests : HostTest
     {
     }
 
+    /// <summary>The test figure's bones: a body with head and arms, legs on the root, a weapon in the right hand.</summary>
+    static class Bones
+    {
+        public const string Root = "";
+        public const string Body = "Body";
+        public const string Head = "Head";
+        public const string ArmL = "ArmL";
+        public const string ArmR = "ArmR";
+        public const string LegL = "LegL";
+        public const string LegR = "LegR";
+        public const string Weapon = "Weapon";
+    }
+
+    static Vector3 X(float degrees) => new(degrees, 0f, 0f);
+
+    /// <summary>
+    /// A small set for the figure: an idle that leaves the legs and root alone, a looping stride, a looping
+    /// strike with a blow event, a fall that holds, and a hop on the root.
+    /// </summary>
+    static readonly AnimatorController Clips = new AnimatorController()
+        .AddState("idle", new AnimationClip("idle", 1.6f, true)
+            .Rotate(Bones.Head, (0f, X(0f)), (0.5f, X(-4f)), (1f, X(0f))))
+        .AddState("run", new AnimationClip("run", 0.5f, true)
+            .Rotate(Bones.LegL, (0f, X(-40f)), (0.5f, X(40f)), (1f, X(-40f)))
+            .Rotate(Bones.LegR, (0f, X(40f)), (0.5f, X(-40f)), (1f, X(40f))))
+        .AddState("attack", new AnimationClip("attack", 0.7f, true)
+            .Rotate(Bones.ArmR, (0f, X(-20f)), (0.35f, X(-165f)), (0.55f, X(-45f)), (1f, X(-20f)))
+            .AddEvent(0.55f, "blow"))
+        .AddState("die", new AnimationClip("die", 0.8f, false)
+            .Rotate(Bones.Root, (0f, Vector3.Zero), (0.75f, X(-88f)), (1f, X(-90f)))
+            .Rotate(Bones.Head, (0f, Vector3.Zero), (1f, X(-20f))))
+        .AddState("celebrate", new AnimationClip("celebrate", 0.6f, true)
+            .Move(Bones.Root, (0f, Vector3.Zero), (0.5f, new Vector3(0f, 0.3f, 0f)), (1f, Vector3.Zero)));
+
     sealed class EventLog : Component, IAnimationEventReceiver
     {
         public readonly List<(string name, float at)> Events = new();
@@ -29,14 +63,14 @@ public sealed class AnimatorTests : HostTest
     static (Animator animator, EventLog log) Figure(AnimatorController controller, bool withHead = true)
     {
         var root = new GameObject("figure").transform;
-        var body = Bone(HumanoidBones.Body, root, new Vector3(0, 0.5f, 0));
+        var body = Bone(Bones.Body, root, new Vector3(0, 0.5f, 0));
         if (withHead)
-            Bone(HumanoidBones.Head, body, new Vector3(0, 0.4f, 0));
-        var armR = Bone(HumanoidBones.ArmR, body, new Vector3(0.2f, 0.35f, 0));
-        Bone(HumanoidBones.ArmL, body, new Vector3(-0.2f, 0.35f, 0));
-        Bone(HumanoidBones.LegL, root, new Vector3(-0.1f, 0.5f, 0));
-        Bone(HumanoidBones.LegR, root, new Vector3(0.1f, 0.5f, 0));
-        Bone(HumanoidBones.Weapon, armR, new Vector3(0, -0.3f, 0.1f));
+            Bone(Bones.Head, body, new Vector3(0, 0.4f, 0));
+        var armR = Bone(Bones.ArmR, body, new Vector3(0.2f, 0.35f, 0));
+        Bone(Bones.ArmL, body, new Vector3(-0.2f, 0.35f, 0));
+        Bone(Bones.LegL, root, new Vector3(-0.1f, 0.5f, 0));
+        Bone(Bones.LegR, root, new Vector3(0.1f, 0.5f, 0));
+        Bone(Bones.Weapon, armR, new Vector3(0, -0.3f, 0.1f));
         var log = root.gameObject.AddComponent<EventLog>();
         var animator = root.gameObject.AddComponent<Animator>();
         animator.controller = controller;
@@ -51,7 +85,7 @@ public sealed class AnimatorTests : HostTest
     [Fact]
     public void The_default_state_plays_first_and_a_played_state_reports_its_name_and_time()
     {
-        var (animator, _) = Figure(HumanoidAnimations.Melee);
+        var (animator, _) = Figure(Clips);
         Host.Step(1);
         Assert.Equal("idle", animator.currentState);
         animator.Play("run");
@@ -60,43 +94,20 @@ public sealed class AnimatorTests : HostTest
         Assert.True(info.IsName("run"));
         Assert.Equal(0.5f, info.normalizedTime, 3);
         Assert.True(info.loop);
-        SamePose(Rotation.Euler(40f, 0f, 0f), Find(animator, HumanoidBones.LegL).localRotation);
-        SamePose(Rotation.Euler(-40f, 0f, 0f), Find(animator, HumanoidBones.LegR).localRotation);
-    }
-
-    [Fact]
-    public void The_melee_attack_fires_punch_once_a_pass_at_its_point()
-    {
-        var (animator, log) = Figure(HumanoidAnimations.Melee);
-        animator.Play("attack");
-        Host.AdvanceSeconds(0.7f * 3f);
-        Assert.Equal(3, log.Events.Count);
-        for (var i = 0; i < 3; i++)
-        {
-            Assert.Equal(HumanoidAnimations.PunchEvent, log.Events[i].name);
-            Assert.InRange(log.Events[i].at - i, 0.55f, 0.55f + 0.05f / 0.7f + 1e-4f);
-        }
-    }
-
-    [Fact]
-    public void The_ranged_attack_fires_its_bullet_event()
-    {
-        var (animator, log) = Figure(HumanoidAnimations.Ranged);
-        animator.Play("attack");
-        Host.AdvanceSeconds(0.5f);
-        Assert.Equal(new[] { HumanoidAnimations.FireBulletEvent }, log.Events.Select(e => e.name));
+        SamePose(Rotation.Euler(40f, 0f, 0f), Find(animator, Bones.LegL).localRotation);
+        SamePose(Rotation.Euler(-40f, 0f, 0f), Find(animator, Bones.LegR).localRotation);
     }
 
     [Fact]
     public void Playing_at_a_normalized_time_shows_that_pose_and_fires_an_event_placed_there_once()
     {
-        var (animator, log) = Figure(HumanoidAnimations.Melee);
+        var (animator, log) = Figure(Clips);
         animator.speed = 0f;
         animator.Play("attack", 0, 0.55f);
         animator.Update(0f);
         animator.Update(0f);
         Assert.Single(log.Events);
-        SamePose(Rotation.Euler(-45f, 0f, 0f), Find(animator, HumanoidBones.ArmR).localRotation);
+        SamePose(Rotation.Euler(-45f, 0f, 0f), Find(animator, Bones.ArmR).localRotation);
         Host.Step(3);
         Assert.Single(log.Events);
         Assert.Equal(0.55f, animator.GetCurrentAnimatorStateInfo().normalizedTime, 4);
@@ -105,7 +116,7 @@ public sealed class AnimatorTests : HostTest
     [Fact]
     public void A_one_shot_state_runs_past_1_and_holds_its_last_pose()
     {
-        var (animator, _) = Figure(HumanoidAnimations.Melee);
+        var (animator, _) = Figure(Clips);
         animator.Play("die");
         Host.AdvanceSeconds(1.2f);
         var info = animator.GetCurrentAnimatorStateInfo();
@@ -117,23 +128,23 @@ public sealed class AnimatorTests : HostTest
     [Fact]
     public void Bones_the_new_state_does_not_move_return_to_rest()
     {
-        var (animator, _) = Figure(HumanoidAnimations.Melee);
+        var (animator, _) = Figure(Clips);
         animator.Play("run");
         Host.Step(3);
-        Assert.True(Rotation.Angle(Quaternion.Identity, Find(animator, HumanoidBones.LegL).localRotation) > 5f);
+        Assert.True(Rotation.Angle(Quaternion.Identity, Find(animator, Bones.LegL).localRotation) > 5f);
         animator.Play("idle");
         Host.Step(1);
-        SamePose(Quaternion.Identity, Find(animator, HumanoidBones.LegL).localRotation, 0.01f);
-        Assert.Equal(new Vector3(-0.1f, 0.5f, 0), Find(animator, HumanoidBones.LegL).localPosition);
+        SamePose(Quaternion.Identity, Find(animator, Bones.LegL).localRotation, 0.01f);
+        Assert.Equal(new Vector3(-0.1f, 0.5f, 0), Find(animator, Bones.LegL).localPosition);
     }
 
     [Fact]
     public void A_crossfade_blends_over_its_duration_and_names_the_new_state_at_once()
     {
-        var (animator, _) = Figure(HumanoidAnimations.Melee);
+        var (animator, _) = Figure(Clips);
         animator.Play("run", 0, 0.5f);
         animator.Update(0f);
-        var legL = Find(animator, HumanoidBones.LegL);
+        var legL = Find(animator, Bones.LegL);
         SamePose(Rotation.Euler(40f, 0f, 0f), legL.localRotation);
         animator.speed = 0f;
         animator.CrossFade("idle", 0.2f);
@@ -143,10 +154,10 @@ public sealed class AnimatorTests : HostTest
         animator.Update(0.1f);
 
         // The old state plays on underneath; halfway through, the pose is half of it.
-        var (reference, _) = Figure(HumanoidAnimations.Melee);
+        var (reference, _) = Figure(Clips);
         reference.Play("run", 0, 0.7f);
         reference.Update(0f);
-        var unblended = Rotation.Angle(Quaternion.Identity, Find(reference, HumanoidBones.LegL).localRotation);
+        var unblended = Rotation.Angle(Quaternion.Identity, Find(reference, Bones.LegL).localRotation);
         Assert.Equal(unblended / 2f, Rotation.Angle(Quaternion.Identity, legL.localRotation), 0);
         animator.Update(0.1f);
         Assert.False(animator.IsInTransition(0));
@@ -157,7 +168,7 @@ public sealed class AnimatorTests : HostTest
     public void An_unknown_state_is_an_error_that_keeps_the_current_one()
     {
         using var capture = Debug.Capture();
-        var (animator, _) = Figure(HumanoidAnimations.Melee);
+        var (animator, _) = Figure(Clips);
         animator.Play("run");
         animator.Play("moonwalk");
         Assert.True(capture.Contains(LogType.Error, "moonwalk"));
@@ -168,7 +179,7 @@ public sealed class AnimatorTests : HostTest
     public void A_figure_without_some_bones_still_animates_the_rest()
     {
         using var capture = Debug.Capture();
-        var (animator, _) = Figure(HumanoidAnimations.Melee, withHead: false);
+        var (animator, _) = Figure(Clips, withHead: false);
         animator.Play("die");
         Host.AdvanceSeconds(1f);
         Assert.False(capture.Contains(LogType.Error, ""));
@@ -178,8 +189,8 @@ public sealed class AnimatorTests : HostTest
     [Fact]
     public void Unscaled_animators_play_while_the_game_is_paused()
     {
-        var (scaled, _) = Figure(HumanoidAnimations.Melee);
-        var (unscaled, _) = Figure(HumanoidAnimations.Melee);
+        var (scaled, _) = Figure(Clips);
+        var (unscaled, _) = Figure(Clips);
         unscaled.updateMode = AnimatorUpdateMode.UnscaledTime;
         scaled.Play("run");
         unscaled.Play("run");
@@ -190,25 +201,9 @@ public sealed class AnimatorTests : HostTest
     }
 
     [Fact]
-    public void Every_character_state_name_is_in_both_controllers()
-    {
-        string[] names = ["idle", "attack", "pick up", "land", "die", "run", "walk", "jump", "celebrate"];
-        foreach (var controller in new[] { HumanoidAnimations.Melee, HumanoidAnimations.Ranged })
-        {
-            foreach (var n in names)
-                Assert.NotNull(controller.Find(n));
-            foreach (var s in controller.States.Where(s => s.clip.loop))
-            {
-                foreach (var curve in s.clip.Curves)
-                    Assert.True((curve.Evaluate(0f) - curve.Evaluate(1f)).Length() < 1e-4f, s.name + " " + curve.bone + " does not close its loop");
-            }
-        }
-    }
-
-    [Fact]
     public void The_figure_can_be_moved_while_its_own_motion_plays_on_top()
     {
-        var (animator, _) = Figure(HumanoidAnimations.Melee);
+        var (animator, _) = Figure(Clips);
         animator.Play("celebrate", 0, 0.5f);
         animator.Update(0f);
         Assert.Equal(0.3f, animator.transform.localPosition.Y, 3);
@@ -231,7 +226,7 @@ public sealed class AnimatorTests : HostTest
         var other = Bone("Badge", panel.transform, Vector3.Zero);
         var open = new AnimationClip("open", 0.3f, false)
             .Scale("Content", (0f, new Vector3(0.9f)), (1f, Vector3.One))
-            .Fade(HumanoidBones.Root, (0f, 0f), (1f, 1f))
+            .Fade(Bones.Root, (0f, 0f), (1f, 1f))
             .Rotate("Badge", (0f, Vector3.Zero), (1f, Vector3.Zero));
         var animator = panel.AddComponent<Animator>();
         animator.controller = new AnimatorController().AddState("Open", open);
@@ -254,7 +249,7 @@ public sealed class AnimatorTests : HostTest
     public void A_steady_crowd_of_animators_allocates_nothing_per_frame()
     {
         for (var i = 0; i < 50; i++)
-            Figure(i % 2 == 0 ? HumanoidAnimations.Melee : HumanoidAnimations.Ranged).animator.Play(i % 3 == 0 ? "attack" : "run");
+            Figure(Clips).animator.Play(i % 3 == 0 ? "attack" : "run");
         Host.Step(30);
         var before = GC.GetAllocatedBytesForCurrentThread();
         Host.Step(30);

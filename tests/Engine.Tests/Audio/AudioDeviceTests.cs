@@ -15,7 +15,7 @@ public sealed class AudioDeviceTests
     static EngineHost OpenWindow()
     {
         TestSupport.VirtualDisplay.Ensure();
-        return EngineHost.CreateWindow(new HostOptions { Width = 160, Height = 120, HiddenWindow = true });
+        return EngineHost.CreateWindow(new HostOptions { Width = 160, Height = 120, HiddenWindow = true, Sounds = TestSounds.Kit });
     }
 
     static void Silence()

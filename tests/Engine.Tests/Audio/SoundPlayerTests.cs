@@ -5,7 +5,7 @@ namespace Engine.Tests.Audio;
 public sealed class SoundPlayerTests : HostTest
 {
     public SoundPlayerTests()
-        : base(new HostOptions { FrameDelta = 0.125f })
+        : base(new HostOptions { FrameDelta = 0.125f, Sounds = TestSounds.Kit })
     {
     }
 

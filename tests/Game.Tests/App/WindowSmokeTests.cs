@@ -10,7 +10,7 @@ public sealed class WindowSmokeTests
     {
         VirtualDisplay.Ensure();
         var file = Path.Combine(Path.GetTempPath(), $"sandbox-{Environment.ProcessId}.png");
-        using (var host = EngineHost.CreateWindow())
+        using (var host = EngineHost.CreateWindow(GameHost.Options))
         {
             SandBoxScene.Register();
             host.Boot(SandBoxScene.Name);

@@ -49,7 +49,7 @@ internal sealed class BoardHost : IDisposable
             if (window)
                 Light();
         });
-        var options = new HostOptions
+        var options = GameHost.Options with
         {
             FrameDelta = FrameDelta,
             HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame) ||

@@ -63,7 +63,7 @@ internal sealed class CrowdHost : IDisposable
             counter = CharacterUIManager.Create(player.transform);
             crowd.onCharacterNumberChange.AddListener(counter.UpdateCharacterUI);
         });
-        var host = EngineHost.CreateHeadless(new HostOptions { HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame), FrameDelta = FrameDelta });
+        var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame), FrameDelta = FrameDelta });
         host.Boot(SceneName);
         Tavric.SaveGameSystem.SaveGame.Login();
         var result = new CrowdHost(folder, host, crowd!) { Counter = counter! };

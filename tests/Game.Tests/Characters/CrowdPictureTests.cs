@@ -48,7 +48,7 @@ public sealed class CrowdPictureTests
         CharacterPrefabs.Register();
         SceneManager.RegisterScene(SceneName, BuildScene);
         var file = Shots.PathFor("crowd");
-        using (var host = EngineHost.CreateWindow(new HostOptions { HookFilter = m => m.DeclaringType == typeof(TavricRx) }))
+        using (var host = EngineHost.CreateWindow(GameHost.Options with { HookFilter = m => m.DeclaringType == typeof(TavricRx) }))
         {
             host.Boot(SceneName);
             host.Step();

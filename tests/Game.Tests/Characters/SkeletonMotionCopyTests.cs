@@ -49,7 +49,7 @@ public class SkeletonMotionCopyTests
                 source.SetActive(true);
                 follow.SetActive(true);
             });
-            Host = EngineHost.CreateHeadless(new HostOptions { HookFilter = _ => false });
+            Host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = _ => false });
             Host.Boot("Skeleton Copy Scene");
         }
 
@@ -150,7 +150,7 @@ public class SkeletonMotionCopyTests
             source.gameObject.SetActive(true);
             Assert.True(log.Contains(LogType.Exception, "same key"));
         });
-        using var host = EngineHost.CreateHeadless(new HostOptions { HookFilter = _ => false });
+        using var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = _ => false });
         host.Boot("Duplicate Bone Scene");
     }
 

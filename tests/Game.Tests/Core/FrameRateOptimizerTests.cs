@@ -23,7 +23,7 @@ public sealed class FrameRateOptimizerTests
     [InlineData(244, 244)]
     public void The_target_is_the_first_common_rate_within_3_Hz(int refreshRate, int expected)
     {
-        using var host = EngineHost.CreateHeadless(new HostOptions { RefreshRate = refreshRate });
+        using var host = EngineHost.CreateHeadless(GameHost.Options with { RefreshRate = refreshRate });
         using var log = Debug.Capture();
 
         FrameRateOptimizer.Optimize();
@@ -35,7 +35,7 @@ public sealed class FrameRateOptimizerTests
     [Fact]
     public void A_zero_refresh_rate_changes_nothing_and_logs_an_error()
     {
-        using var host = EngineHost.CreateHeadless(new HostOptions { RefreshRate = 0 });
+        using var host = EngineHost.CreateHeadless(GameHost.Options with { RefreshRate = 0 });
         using var log = Debug.Capture();
         Application.targetFrameRate = 42;
 

@@ -30,7 +30,7 @@ internal sealed class RxHost : IDisposable
         TavricRx.ResetForTests();
         SceneManager.RegisterScene(SceneName, build ?? (() => { }));
         SceneManager.RegisterScene(OtherSceneName, () => { });
-        var host = EngineHost.CreateHeadless(new HostOptions { HookFilter = filter, FrameDelta = FrameDelta });
+        var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = filter, FrameDelta = FrameDelta });
         host.Boot(SceneName);
         return new RxHost(host);
     }

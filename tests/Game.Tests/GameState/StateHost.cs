@@ -33,7 +33,7 @@ internal sealed class StateHost : IDisposable
         var folder = new TempDataFolder();
         SceneManager.RegisterScene(SceneName, () => { });
         SceneManager.RegisterScene(OtherSceneName, () => { });
-        var host = EngineHost.CreateHeadless(new HostOptions
+        var host = EngineHost.CreateHeadless(GameHost.Options with
         {
             HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame),
         });

@@ -21,7 +21,7 @@ static class Tables
 /// <summary>A headless host and a log capture for table tests; every table is forgotten afterwards.</summary>
 public abstract class TableTest : IDisposable
 {
-    protected readonly EngineHost host = EngineHost.CreateHeadless();
+    protected readonly EngineHost host = EngineHost.CreateHeadless(GameHost.Options);
     protected readonly LogCapture log = Debug.Capture();
 
     public virtual void Dispose()

@@ -81,7 +81,7 @@ public sealed class CameraAndInputTests
     {
         InputGolden.ResetForTests();
         SceneManager.RegisterScene("Input Test Scene", () => { });
-        using var host = EngineHost.CreateHeadless(new HostOptions { HookFilter = _ => false, Width = width, Height = height });
+        using var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = _ => false, Width = width, Height = height });
         host.Boot("Input Test Scene");
         host.Input.SetTouch(3, new Vector2(100f, 100f));
         host.Step();
@@ -98,7 +98,7 @@ public sealed class CameraAndInputTests
     {
         InputGolden.ResetForTests();
         SceneManager.RegisterScene("Input Test Scene", () => { });
-        using var host = EngineHost.CreateHeadless(new HostOptions { HookFilter = _ => false });
+        using var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = _ => false });
         host.Boot("Input Test Scene");
         host.Input.SetTouch(1, new Vector2(10f, 10f));
         host.Step();

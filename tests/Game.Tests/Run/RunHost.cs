@@ -57,7 +57,7 @@ internal sealed class RunHost : IDisposable
         CharacterPrefabs.Register();
         var scene = new Scene();
         SceneManager.RegisterScene(SceneName, () => Build(scene, initial, speed, modules));
-        var host = EngineHost.CreateHeadless(new HostOptions { HookFilter = m => m.DeclaringType == typeof(TavricRx), FrameDelta = FrameDelta, Width = 1080, Height = 1920 });
+        var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = m => m.DeclaringType == typeof(TavricRx), FrameDelta = FrameDelta, Width = 1080, Height = 1920 });
         host.Boot(SceneName);
         host.Step();
         return new RunHost(host, scene);

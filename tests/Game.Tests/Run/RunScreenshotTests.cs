@@ -55,7 +55,7 @@ public sealed class RunScreenshotTests
         GameRandom.InitState(5);
         try
         {
-            using (var host = EngineHost.CreateWindow())
+            using (var host = EngineHost.CreateWindow(GameHost.Options))
             {
                 BuildScene(s);
                 host.Step(2);

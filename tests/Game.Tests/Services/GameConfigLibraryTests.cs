@@ -144,7 +144,7 @@ public sealed class GameConfigLibraryTests
         first.Host.Dispose();
         using var log = Debug.Capture();
 
-        using var second = EngineHost.CreateHeadless();
+        using var second = EngineHost.CreateHeadless(GameHost.Options);
         SceneManager.RegisterScene("Second Boot", () => { });
         second.Boot("Second Boot");
         second.Step(3);

@@ -40,7 +40,7 @@ internal sealed class ServicesHost : IDisposable
         var folder = new TempDataFolder();
         prepare?.Invoke(folder);
         SceneManager.RegisterScene(SceneName, build ?? (() => { }));
-        var host = EngineHost.CreateHeadless(new HostOptions { HookFilter = m => IsAllowedHook(m, withSettings) });
+        var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = m => IsAllowedHook(m, withSettings) });
         host.Boot(SceneName);
         return new ServicesHost(folder, host);
     }

@@ -72,7 +72,7 @@ internal sealed class SoundHost : IDisposable
             if (withManager)
                 new GameObject("Sound Manager").AddComponent<SoundManager>();
         });
-        var host = EngineHost.CreateHeadless(new HostOptions
+        var host = EngineHost.CreateHeadless(GameHost.Options with
         {
             FrameDelta = FrameDelta,
             HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame),

@@ -23,7 +23,7 @@ internal sealed class TextHost : IDisposable
         ResetStatics();
         SceneManager.RegisterScene(SceneName, () => { });
         SceneManager.RegisterScene(OtherSceneName, () => { });
-        var host = EngineHost.CreateHeadless(new HostOptions
+        var host = EngineHost.CreateHeadless(GameHost.Options with
         {
             HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(ToastTemplates)
                 || (setLanguage && m.DeclaringType == typeof(LocalizationManager)),

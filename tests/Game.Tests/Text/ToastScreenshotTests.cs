@@ -16,7 +16,7 @@ public class ToastScreenshotTests
         var path = Path.Combine(AppContext.BaseDirectory, "screenshots", "toast-stack.png");
         TextHost.ResetStatics();
         float[] centres;
-        using (var host = EngineHost.CreateWindow(new HostOptions
+        using (var host = EngineHost.CreateWindow(GameHost.Options with
         {
             Width = 540,
             Height = 960,

@@ -21,7 +21,7 @@ public class ViewScreenshotTests
         var midway = Shots.PathFor("view-opening");
         var opened = Shots.PathFor("view-opened");
         float alphaMidway;
-        using (var host = EngineHost.CreateWindow(new HostOptions { Title = "Views", HookFilter = m => m.DeclaringType == typeof(TavricRx) }))
+        using (var host = EngineHost.CreateWindow(GameHost.Options with { Title = "Views", HookFilter = m => m.DeclaringType == typeof(TavricRx) }))
         {
             RenderSettings.skyColor = Color.FromHex("#5AB9EA");
             SceneManager.RegisterScene(SceneName, () => { });

@@ -18,7 +18,7 @@ public sealed class CharacterModelTests
     [InlineData(CharacterType.Range, 10, true)]
     public void Every_figure_has_the_animated_parts_and_a_weapon_from_level_three(CharacterType type, int level, bool armed)
     {
-        using var host = EngineHost.CreateHeadless();
+        using var host = EngineHost.CreateHeadless(GameHost.Options);
         var model = CharacterModels.Build(type, level).transform;
         foreach (var part in Parts)
             Assert.NotNull(model.Find(part)?.GetComponent<MeshRenderer>()?.mesh);
@@ -29,7 +29,7 @@ public sealed class CharacterModelTests
     [Fact]
     public void Copies_of_a_variant_share_their_meshes_and_level_side_and_kind_each_get_their_own()
     {
-        using var host = EngineHost.CreateHeadless();
+        using var host = EngineHost.CreateHeadless(GameHost.Options);
         Mesh BodyOf(CharacterType t, int l, bool e) => CharacterModels.Build(t, l, e).transform.Find("Body")!.GetComponent<MeshRenderer>()!.mesh!;
         Assert.Same(BodyOf(CharacterType.Melee, 4, false), BodyOf(CharacterType.Melee, 4, false));
         var variants = new[]
@@ -44,7 +44,7 @@ public sealed class CharacterModelTests
     [Fact]
     public void Levels_outside_the_range_are_clamped_and_an_unknown_kind_is_drawn_as_melee_with_an_error()
     {
-        using var host = EngineHost.CreateHeadless();
+        using var host = EngineHost.CreateHeadless(GameHost.Options);
         using var log = Debug.Capture();
         Assert.Equal(CharacterModels.ScaleOf(10), CharacterModels.Build(CharacterType.Range, 42).transform.localScale.X);
         Assert.Equal(CharacterModels.ScaleOf(0), CharacterModels.Build(CharacterType.Range, -3).transform.localScale.X);
@@ -57,7 +57,7 @@ public sealed class CharacterModelTests
     {
         VirtualDisplay.Ensure();
         var file = Shots.PathFor("line-up");
-        using (var host = EngineHost.CreateWindow())
+        using (var host = EngineHost.CreateWindow(GameHost.Options))
         {
             RoadVisuals.ApplyOutdoorLook();
             var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();

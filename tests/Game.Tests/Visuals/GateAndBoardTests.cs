@@ -36,7 +36,7 @@ public sealed class GateAndBoardTests
     [Fact]
     public void A_gate_turns_red_or_blue_and_its_label_follows_the_text()
     {
-        using var host = EngineHost.CreateHeadless();
+        using var host = EngineHost.CreateHeadless(GameHost.Options);
         var gate = GateVisuals.Build("+10", gain: true);
         var panel = gate.transform.Find("Panel")!.GetComponent<MeshRenderer>()!;
         Assert.True(panel.transparent);
@@ -54,7 +54,7 @@ public sealed class GateAndBoardTests
     [Fact]
     public void A_board_cell_starts_without_its_selection_frame_and_merge_glow()
     {
-        using var host = EngineHost.CreateHeadless();
+        using var host = EngineHost.CreateHeadless(GameHost.Options);
         var cell = BoardVisuals.Cell();
         Assert.False(cell.GetComponent<MeshRenderer>()!.enabled);
         Assert.False(cell.transform.Find("Mergeable")!.gameObject.activeSelf);

@@ -76,7 +76,7 @@ public sealed class RunSceneScreenshotTests
     {
         VirtualDisplay.Ensure();
         var file = Shots.PathFor("run-scene");
-        using (var host = EngineHost.CreateWindow())
+        using (var host = EngineHost.CreateWindow(GameHost.Options))
         {
             BuildRunScene();
             host.Step(3);

@@ -62,7 +62,7 @@ public class MeleeCombat : CharacterCombat
         if (IsDeath)
             return;
         character?.SetAnim(CharacterAnimType.Attack);
-        CurrentModelEvents()?.SubscribeUntilDestroy(Engine.HumanoidAnimations.PunchEvent, GiveDamage, this);
+        CurrentModelEvents()?.SubscribeUntilDestroy(HumanoidAnimations.PunchEvent, GiveDamage, this);
     }
 
     public override void Die()

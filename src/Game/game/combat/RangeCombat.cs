@@ -36,7 +36,7 @@ public class RangeCombat : CharacterCombat
     public override void Fight()
     {
         character?.SetAnim(CharacterAnimType.Attack);
-        CurrentModelEvents()?.SubscribeUntilDestroy(Engine.HumanoidAnimations.FireBulletEvent, FireBullet, this);
+        CurrentModelEvents()?.SubscribeUntilDestroy(HumanoidAnimations.FireBulletEvent, FireBullet, this);
     }
 
     public override void Die() => Fall();

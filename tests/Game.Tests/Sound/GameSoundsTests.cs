@@ -1,9 +1,13 @@
 using Engine;
 
-namespace Engine.Tests.Audio;
+namespace Game.Tests.Sound;
 
-public sealed class StockSoundsTests : HostTest
+public sealed class GameSoundsTests : IDisposable
 {
+    readonly EngineHost host = EngineHost.CreateHeadless(GameHost.Options);
+
+    public void Dispose() => host.Dispose();
+
     public static TheoryData<string, string> Names()
     {
         var names = new TheoryData<string, string>();

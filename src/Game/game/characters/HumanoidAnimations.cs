@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine;
 
-namespace Engine;
+namespace CharacterSystem;
 
 /// <summary>
 /// The bone names of the standard small figure the procedural clips animate. The animator sits

@@ -1,17 +1,20 @@
-namespace Engine;
+using Engine;
+
+namespace Tavric.SoundSystem;
 
 /// <summary>
-/// The casual-game sound kit every host starts with, synthesised once per process on first use.
+/// The game's sound kit, which every host the game makes starts with (<see cref="HostOptions.Sounds"/>),
+/// synthesised once per process on first use.
 /// Databases: "UI" (Click, Open, Close, Coin, CoinCollect, Key, ChestOpen), "SFX" (Jump, Hit, Slash,
 /// Shoot, Spawn, Die, Merge, Win, Lose, Explosion, Countdown, StartMerge, StartFight, Running) and
 /// "Music" (Menu, Run, Battle), each through the mixer group of the same name.
 /// </summary>
-public static class StockSounds
+public static class GameSounds
 {
     static readonly Lazy<Kit> Clips = new(Build);
 
     /// <summary>Fresh databases over the shared clips (groups keep per-host pick state).</summary>
-    internal static SoundDatabase[] CreateDatabases()
+    public static SoundDatabase[] CreateDatabases()
     {
         var k = Clips.Value;
         var ui = new SoundDatabase("UI", "UI")
