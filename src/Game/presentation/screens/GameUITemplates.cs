@@ -37,7 +37,7 @@ public static class GameUITemplates
 
     const float KeyShownX = 36f;
     const float KeyHiddenX = -460f;
-    static readonly Vector2 BuyButtonSize = new(236f, 236f);
+    static readonly Vector2 BuyButtonSize = new(250f, 300f);
 
     [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
     public static void Register() => Resources.RegisterTemplate(GameUIPath, Build);
@@ -93,14 +93,14 @@ public static class GameUITemplates
     static GameObject BuildMergeGroup(Transform parent, LevelUI screen)
     {
         var battle = Fill("Battle", parent).gameObject;
-        screen.buttonFight = WithClick(Button("Fight Button", battle.transform, Bottom, new Vector2(0f, 300f), new Vector2(480f, 160f), Go, GoDark, "FIGHT!", 84f));
-        screen.buttonLibrary = WithClick(IconButton("Library Button", battle.transform, new Vector2(0f, 0f), new Vector2(40f, 340f), 150f, Blue, SpriteLibrary.Find("heart")!, "Heroes"));
-        screen.buttonCoinGift = WithClick(IconButton("Coin Gift Button", battle.transform, new Vector2(1f, 0f), new Vector2(-40f, 340f), 150f, Gold, SpriteLibrary.Find("gift")!, "Gift"));
+        screen.buttonFight = WithClick(Button("Fight Button", battle.transform, Bottom, new Vector2(0f, 380f), new Vector2(480f, 160f), Go, GoDark, "FIGHT!", 84f));
+        screen.buttonLibrary = WithClick(IconButton("Library Button", battle.transform, new Vector2(0f, 0f), new Vector2(40f, 430f), 150f, Blue, SpriteLibrary.Find("heart")!, "Heroes"));
+        screen.buttonCoinGift = WithClick(IconButton("Coin Gift Button", battle.transform, new Vector2(1f, 0f), new Vector2(-40f, 430f), 150f, Gold, SpriteLibrary.Find("gift")!, "Gift"));
         screen.characterDeleteArea = SellArea(battle.transform);
 
         string[] buyPaths = [BuyMeleePath, BuyRangePath, BuyMeleePremiumPath, BuyRangePremiumPath];
         for (var i = 0; i < buyPaths.Length; i++)
-            Place(buyPaths[i], battle.transform, Bottom, new Vector2((i - 1.5f) * (BuyButtonSize.X + 20f), 36f));
+            Place(buyPaths[i], battle.transform, Bottom, new Vector2((i - 1.5f) * (BuyButtonSize.X + 12f), 36f));
         battle.SetActive(false);
         return battle;
     }
@@ -150,20 +150,24 @@ public static class GameUITemplates
         return indicator;
     }
 
-    /// <summary>Eight gold sparks that fly out from the middle of <paramref name="parent"/>.</summary>
-    internal static UIBurst Burst(Transform parent)
+    /// <summary>A burst of gold sparks drawn by the canvas, from the middle of <paramref name="parent"/>.</summary>
+    static ParticleSystem Burst(Transform parent)
     {
         var holder = Rect("Unlock Vfx", parent, Center, Vector2.Zero, Vector2.Zero);
-        var burst = holder.gameObject.AddComponent<UIBurst>();
-        var star = SpriteLibrary.Find("star")!;
-        for (var i = 0; i < 8; i++)
-        {
-            var spark = Image("Spark " + i, holder.transform, Center, Vector2.Zero, new Vector2(34f, 34f), star, Gold);
-            spark.gameObject.SetActive(false);
-            burst.sparks.Add(spark);
-        }
-
-        return burst;
+        var particles = holder.gameObject.AddComponent<ParticleSystem>();
+        particles.playOnAwake = false;
+        particles.loop = false;
+        particles.duration = 0.4f;
+        particles.burstCount = 16;
+        particles.startLifetime = 0.6f;
+        particles.startSpeed = 420f;
+        particles.startSize = 18f;
+        particles.endSizeFactor = 0.2f;
+        particles.gravityModifier = 40f;
+        particles.startColor = Gold;
+        particles.startColorAlt = Color.white;
+        holder.gameObject.AddComponent<Tavric.UI.UIParticleSystem>().raycastTarget = false;
+        return particles;
     }
 
     static ViewAnim? PlaceLibrary(Transform root)

@@ -12,7 +12,7 @@ public sealed class KeyUI : Component
 
     public GameObject? keyLocked;
     public GameObject? keyUnlocked;
-    public UIBurst? unlockVfx;
+    public ParticleSystem? unlockVfx;
     public Vector3 scaleEff = new(1.1f);
     public float scaleDuration = 0.5f;
     public bool isLocked;
