@@ -27,7 +27,7 @@ public class ScreenPictureTests
             shots.Add(Take(screens, "screen-level-merge"));
 
             screens.Hub.OnKeyCollected(1);
-            screens.Seconds(0.2f);
+            screens.Seconds(0.32f);
             shots.Add(Take(screens, "screen-key-indicator"));
             screens.Seconds(2f);
 

@@ -153,15 +153,15 @@ public static class GameUITemplates
     /// <summary>A burst of gold sparks drawn by the canvas, from the middle of <paramref name="parent"/>.</summary>
     static ParticleSystem Burst(Transform parent)
     {
-        var holder = Rect("Unlock Vfx", parent, Center, Vector2.Zero, Vector2.Zero);
+        var holder = Rect("Unlock Vfx", parent, Center, Vector2.Zero, new Vector2(110f, 110f));
         var particles = holder.gameObject.AddComponent<ParticleSystem>();
         particles.playOnAwake = false;
         particles.loop = false;
         particles.duration = 0.4f;
         particles.burstCount = 16;
-        particles.startLifetime = 0.6f;
-        particles.startSpeed = 420f;
-        particles.startSize = 18f;
+        particles.startLifetime = 0.8f;
+        particles.startSpeed = 360f;
+        particles.startSize = 28f;
         particles.endSizeFactor = 0.2f;
         particles.gravityModifier = 40f;
         particles.startColor = Gold;
