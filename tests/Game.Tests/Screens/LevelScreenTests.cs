@@ -152,6 +152,8 @@ public class LevelScreenTests
         var added = ScreenLook.Image("Added Later", level.groupUIAlwaysDisplay!.transform, ScreenLook.Center, Vector2.Zero, new Vector2(50f, 50f), SpriteLibrary.coin, new Color(0.2f, 0.4f, 0.6f, 0.8f));
         CheatDI.CheatStatus = true;
         Assert.True(level.buttonHideUI!.gameObject.activeSelf, "debug mode shows the hide-UI button");
+        Assert.Equal(2, level.buttonsAddEnemy.Count);
+        Assert.All(level.buttonsAddEnemy, c => Assert.True(c.gameObject.activeSelf));
 
         level.ButtonHideUI_OnClick();
         Assert.All(level.GetComponentsInChildren<Image>(true), i => Assert.Equal(0f, i.color.a));
@@ -164,6 +166,7 @@ public class LevelScreenTests
         Assert.All(level.GetComponentsInChildren<Engine.Text>(true), t => Assert.True(t.enabled));
         CheatDI.CheatStatus = false;
         Assert.False(level.buttonHideUI.gameObject.activeSelf);
+        Assert.All(level.buttonsAddEnemy, c => Assert.False(c.gameObject.activeSelf));
     }
 
     [Fact]
@@ -174,7 +177,8 @@ public class LevelScreenTests
         screens.Hub.SetEnableCoinGiftButton(true);
         Assert.False(screens.Level.buttonCoinGift!.gameObject.activeSelf);
         Assert.False(screens.Level.buttonSpin!.gameObject.activeSelf);
-        Assert.False(screens.Level.buttonLibrary!.gameObject.activeSelf);
+        Assert.True(screens.Level.buttonLibrary!.gameObject.activeSelf, "the library is part of the game UI");
+        Assert.Equal(4, screens.Level.buttonsAddCharacterMerge.Count);
     }
 
     [Fact]

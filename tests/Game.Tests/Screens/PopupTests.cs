@@ -2,7 +2,6 @@ using System.Numerics;
 using CharacterSystem;
 using CombatSystem;
 using Engine;
-using Game.Visuals;
 using UI;
 
 namespace Game.Tests.Screens;
@@ -39,7 +38,6 @@ public class PopupTests
         var popup = screens.Hub.newCharacterPopup!.GetComponent<NewCharacterPopup>()!;
         Assert.Equal((damageText, healthText), (popup.textDamage!.text, popup.textHealth!.text));
         Assert.Same(popup.listSpriteMelee[3], popup.imagePreview!.sprite);
-        Assert.Equal(CharacterPalette.Of(CharacterType.Melee, 3, false).Shirt, popup.imagePreview.color);
         Assert.Equal("Melee Lv.4", popup.textName!.text);
 
         screens.Seconds(0.5f);

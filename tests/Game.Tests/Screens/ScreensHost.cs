@@ -64,7 +64,8 @@ internal sealed class ScreensHost : IDisposable
             FrameDelta = FrameDelta,
             HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame) ||
                 m.DeclaringType == typeof(GameConfigLibrary) || m.DeclaringType == typeof(GameUITemplates) ||
-                m.DeclaringType == typeof(CharacterSystem.CharacterPrefabs),
+                m.DeclaringType == typeof(CharacterSystem.CharacterPrefabs) || m.DeclaringType == typeof(LibraryTemplates) ||
+                m.DeclaringType == typeof(DebugAccessTemplates),
         };
         var host = window ? EngineHost.CreateWindow(options) : EngineHost.CreateHeadless(options);
         host.Boot(SceneName);

@@ -11,8 +11,8 @@ public static class AdsManager
 {
     static bool reportedNoNetwork;
 
-    /// <summary>Set by tests to play a rewarded show to this end, until an ad network answers for real.</summary>
-    internal static ShowRewardedResult? scriptedRewardedResult;
+    /// <summary>Tests answer rewarded requests (where, reason) with a result of their choice through this.</summary>
+    internal static Func<string, string, ShowRewardedResult>? ShowRewardedOverride;
 
     public static WaitToken<ShowInterstitialResult> ShowInterstitialAds(string where, string reason)
     {
@@ -22,8 +22,8 @@ public static class AdsManager
 
     public static WaitToken<ShowRewardedResult> ShowRewardedAds(string where, string reason)
     {
-        if (scriptedRewardedResult is { } scripted)
-            return WaitToken<ShowRewardedResult>.CreateHasResulted(scripted);
+        if (ShowRewardedOverride != null)
+            return WaitToken<ShowRewardedResult>.CreateHasResulted(ShowRewardedOverride(where, reason));
         ReportNoNetwork();
         return WaitToken<ShowRewardedResult>.CreateHasResulted(ShowRewardedResult.NoAdsServiceReady);
     }
@@ -31,7 +31,7 @@ public static class AdsManager
     internal static void ResetForTests()
     {
         reportedNoNetwork = false;
-        scriptedRewardedResult = null;
+        ShowRewardedOverride = null;
     }
 
     static void ReportNoNetwork()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BattleBoardSystem;
+using CharacterSystem;
 using Engine;
 using Tavric.SoundSystem;
 using Tavric.ViewAnimSystem;
@@ -15,13 +16,6 @@ namespace UI;
 public static class GameUITemplates
 {
     public const string GameUIPath = "Prefab/UI/Game UI";
-    public const string CoinCounterPath = "Prefab/UI/Coin Counter";
-    public const string BuyMeleePath = "Prefab/UI/Buy Button/Melee";
-    public const string BuyRangePath = "Prefab/UI/Buy Button/Range";
-    public const string BuyMeleePremiumPath = "Prefab/UI/Buy Button/Melee Premium";
-    public const string BuyRangePremiumPath = "Prefab/UI/Buy Button/Range Premium";
-    public const string LibraryPath = "Prefab/UI/Character Library";
-    public const string ShowCheatPath = "Prefab/UI/Show Cheat Button";
 
     // Drawing order of the screens: the level screen at the bottom, the coin fly over everything.
     internal const int LevelOrder = 0;
@@ -37,7 +31,6 @@ public static class GameUITemplates
 
     const float KeyShownX = 36f;
     const float KeyHiddenX = -460f;
-    static readonly Vector2 BuyButtonSize = new(250f, 300f);
 
     [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
     public static void Register() => Resources.RegisterTemplate(GameUIPath, Build);
@@ -85,8 +78,10 @@ public static class GameUITemplates
         screen.keyCollectedIndicator = KeyStrip(always.transform);
         screen.buttonHideUI = WithClick(Button("Hide UI Button", always.transform, Left, new Vector2(24f, -260f), new Vector2(210f, 90f), Blue, BlueDark, "Hide UI", 40f));
         screen.buttonHideUI.gameObject.SetActive(false);
-        hub.buttonCoinMain = Place(CoinCounterPath, always.transform, TopRight, CoinBarPosition);
-        Place(ShowCheatPath, always.transform, TopLeft, new Vector2(16f, -16f));
+        hub.buttonCoinMain = Place(LibraryTemplates.CoinCounterPath, always.transform, TopRight, CoinBarPosition);
+        Place(DebugAccessTemplates.ShowCheatButtonPath, always.transform, TopLeft, new Vector2(16f, -16f));
+        screen.buttonsAddEnemy.Add(AddEnemyControl(always.transform, CharacterType.Melee, -380f));
+        screen.buttonsAddEnemy.Add(AddEnemyControl(always.transform, CharacterType.Range, -500f));
         return screen;
     }
 
@@ -98,11 +93,28 @@ public static class GameUITemplates
         screen.buttonCoinGift = WithClick(IconButton("Coin Gift Button", battle.transform, new Vector2(1f, 0f), new Vector2(-40f, 430f), 150f, Gold, SpriteLibrary.Find("gift")!, "Gift"));
         screen.characterDeleteArea = SellArea(battle.transform);
 
-        string[] buyPaths = [BuyMeleePath, BuyRangePath, BuyMeleePremiumPath, BuyRangePremiumPath];
-        for (var i = 0; i < buyPaths.Length; i++)
-            Place(buyPaths[i], battle.transform, Bottom, new Vector2((i - 1.5f) * (BuyButtonSize.X + 12f), 36f));
+        (CharacterType type, bool premium)[] buttons = [(CharacterType.Melee, false), (CharacterType.Range, false), (CharacterType.Melee, true), (CharacterType.Range, true)];
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var placed = Place(LibraryTemplates.BuyButtonPath(buttons[i].type, buttons[i].premium), battle.transform, Bottom, new Vector2((i - 1.5f) * (LibraryTemplates.BuyButtonSize.X + 12f), 36f));
+            if (placed?.GetComponent<ButtonAddCharacterMerge>() is { } buy)
+                screen.buttonsAddCharacterMerge.Add(buy);
+        }
+
         battle.SetActive(false);
         return battle;
+    }
+
+    /// <summary>A debug control: a level field and a button that adds an enemy of <paramref name="type"/> at that level.</summary>
+    static ButtonAddEnemy AddEnemyControl(Transform parent, CharacterType type, float y)
+    {
+        var row = Rect("Add Enemy " + CharacterTypeExtension.ToString(type), parent, Left, new Vector2(24f, y), new Vector2(420f, 100f));
+        var control = row.gameObject.AddComponent<ButtonAddEnemy>();
+        control.ct = type;
+        control.level = ScreenKit.InputField("Level", row.transform, new Vector2(150f, 90f), new Vector2(-135f, 0f), "Lv", InputContentType.IntegerNumber);
+        control.button = WithClick(Button("Add", row.transform, Right, Vector2.Zero, new Vector2(250f, 90f), Lose, LoseDark, type == CharacterType.Melee ? "+ Melee foe" : "+ Ranged foe", 38f));
+        row.gameObject.SetActive(false);
+        return control;
     }
 
     static GameObject SellArea(Transform parent)
@@ -173,7 +185,7 @@ public static class GameUITemplates
     static ViewAnim? PlaceLibrary(Transform root)
     {
         var canvas = ScreenCanvas("Library", root, LibraryOrder);
-        var library = Place(LibraryPath, canvas.transform, Center, Vector2.Zero);
+        var library = Place(LibraryTemplates.LibraryPath, canvas.transform, Center, Vector2.Zero);
         if (library == null)
         {
             EngineObject.Destroy(canvas);

@@ -30,9 +30,11 @@ public sealed class LevelUI : Component
     public GameObject? groupUIBattle;
     public GameObject? characterDeleteArea;
     public Button? buttonFight;
+    public List<ButtonAddCharacterMerge> buttonsAddCharacterMerge = new();
     public KeyCollectedIndicator? keyCollectedIndicator;
     public GameObject? crossPromotionBadge;
     public Button? buttonHideUI;
+    public List<ButtonAddEnemy> buttonsAddEnemy = new();
     public Button? buttonCoinGift;
     public Button? buttonLibrary;
     public bool isWaitingPlay;
@@ -92,13 +94,21 @@ public sealed class LevelUI : Component
     }
 
     /// <summary>Shows the debug controls only in debug mode.</summary>
-    public void UpdateCheatButtons(bool isEnabled) => buttonHideUI?.gameObject.SetActive(isEnabled);
+    public void UpdateCheatButtons(bool isEnabled)
+    {
+        buttonHideUI?.gameObject.SetActive(isEnabled);
+        foreach (var control in buttonsAddEnemy)
+            control.gameObject.SetActive(isEnabled);
+    }
 
     public void ButtonFight_OnClick() => LevelController.Instance?.StartFight();
 
     public void ButtonSpin_OnClick() => UIController.Instance?.OpenSpinUI();
 
     public void ButtonCoinGift_OnClick() => UIController.Instance?.OpenCoinGiftUI();
+
+    /// <summary>Puts an enemy of the control's kind, at the level typed into it, on the board's enemy cells.</summary>
+    public void ButtonAddEnemy_OnClick(ButtonAddEnemy control) => control.ButtonAddEnemy_OnClick();
 
     public void ButtonHideUI_OnClick()
     {
@@ -116,6 +126,12 @@ public sealed class LevelUI : Component
     {
         CheatDI.onCheatStatusChanged.SubscribeUntilDestroy(data => UpdateCheatButtons(data.cheatEnabled), gameObject);
         buttonHideUI?.onClick.AddListener(ButtonHideUI_OnClick);
+        foreach (var control in buttonsAddEnemy)
+        {
+            var pressed = control;
+            control.button?.onClick.AddListener(() => ButtonAddEnemy_OnClick(pressed));
+        }
+
         buttonLibrary?.onClick.AddListener(OpenLibrary);
         UpdateCheatButtons(CheatDI.CheatStatus);
         UpdateShowCross();

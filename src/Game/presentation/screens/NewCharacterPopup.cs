@@ -1,7 +1,6 @@
 using System.Globalization;
 using CharacterSystem;
 using Engine;
-using Game.Visuals;
 
 namespace UI;
 
@@ -26,7 +25,6 @@ public sealed class NewCharacterPopup : Component
                 imagePreview.sprite = sprites[level];
             else
                 Debug.LogError("The new-character popup has no picture for level " + level.ToString(CultureInfo.InvariantCulture));
-            imagePreview.color = CharacterPalette.Of(ct, level, false).Shirt;
         }
 
         if (textDamage != null)

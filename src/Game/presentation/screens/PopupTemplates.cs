@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Game.Visuals;
 using Tavric.SoundSystem;
 using Tavric.ViewAnimSystem;
 using static UI.ScreenLook;
@@ -43,13 +44,8 @@ internal static class PopupTemplates
         popup.textHealth = Stat(content, "Health", SpriteLibrary.Find("heart")!, Lose, new Vector2(200f, -170f));
         popup.buttonClose = GameUITemplates.WithClick(Button("Close Button", content, Center, new Vector2(0f, -380f), new Vector2(480f, 160f), Go, GoDark, "GREAT!", 76f));
 
-        // The picture shows the kind's badge; its colour (set with the info) shows kind and level.
-        var melee = SpriteLibrary.Find("star")!;
-        for (var level = 0; level <= BattleBoardSystem.MergeController.maxCharacterLevel; level++)
-        {
-            popup.listSpriteMelee.Add(melee);
-            popup.listSpriteRange.Add(SpriteLibrary.circle);
-        }
+        popup.listSpriteMelee = CharacterIcons.AllLevels(CharacterSystem.CharacterType.Melee);
+        popup.listSpriteRange = CharacterIcons.AllLevels(CharacterSystem.CharacterType.Range);
 
         return view;
     }
