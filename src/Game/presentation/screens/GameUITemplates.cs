@@ -73,15 +73,15 @@ public static class GameUITemplates
 
         var always = Fill("Always Display", canvas.transform).gameObject;
         screen.groupUIAlwaysDisplay = always;
-        var badge = Image("Level Badge", always.transform, Top, new Vector2(0f, -56f), new Vector2(380f, 104f), SpriteLibrary.pill, Panel);
-        screen.textLevel = Label("Level Text", badge.transform, "Level 1", Center, new Vector2(0f, 2f), new Vector2(340f, 90f), 60f, Color.white);
+        var badge = Image("Level Badge", always.transform, Top, new Vector2(0f, -56f), new Vector2(340f, 104f), SpriteLibrary.pill, Panel);
+        screen.textLevel = Label("Level Text", badge.transform, "Level 1", Center, new Vector2(0f, 2f), new Vector2(300f, 90f), 60f, Color.white);
         screen.keyCollectedIndicator = KeyStrip(always.transform);
-        screen.buttonHideUI = WithClick(Button("Hide UI Button", always.transform, Left, new Vector2(24f, -260f), new Vector2(210f, 90f), Blue, BlueDark, "Hide UI", 40f));
+        screen.buttonHideUI = WithClick(Button("Hide UI Button", always.transform, Left, new Vector2(24f, 420f), new Vector2(210f, 90f), Blue, BlueDark, "Hide UI", 40f));
         screen.buttonHideUI.gameObject.SetActive(false);
         hub.buttonCoinMain = Place(LibraryTemplates.CoinCounterPath, always.transform, TopRight, CoinBarPosition);
         Place(DebugAccessTemplates.ShowCheatButtonPath, always.transform, TopLeft, new Vector2(16f, -16f));
-        screen.buttonsAddEnemy.Add(AddEnemyControl(always.transform, CharacterType.Melee, -380f));
-        screen.buttonsAddEnemy.Add(AddEnemyControl(always.transform, CharacterType.Range, -500f));
+        screen.buttonsAddEnemy.Add(AddEnemyControl(always.transform, CharacterType.Melee, 300f));
+        screen.buttonsAddEnemy.Add(AddEnemyControl(always.transform, CharacterType.Range, 180f));
         return screen;
     }
 
