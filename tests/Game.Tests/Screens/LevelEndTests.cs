@@ -136,7 +136,7 @@ public class LevelEndTests
     {
         using var screens = ScreensHost.Start();
         using var paid = new Payments();
-        AdsManager.ShowRewardedOverride = (_, _) => ShowRewardedResult.Finished;
+        Game.Tests.Ads.ScriptedAdsService.AnswerRewarded((_, _) => ShowRewardedResult.Finished);
         screens.Hub.OnLevelFinished(win, 3, Reward);
         var end = screens.LevelEnd;
         screens.Seconds(0.4f);
