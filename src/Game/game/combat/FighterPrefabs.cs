@@ -2,6 +2,7 @@ using System.Numerics;
 using CharacterSystem;
 using Engine;
 using Game.Visuals;
+using UI;
 
 namespace CombatSystem;
 
@@ -18,6 +19,7 @@ public static class FighterPrefabs
     const float HealthBarWidth = 110f;
     const float HealthBarThickness = 16f;
     const float HealthBarScale = 0.008f;
+    const float ModelHeight = 1.6f;
 
     static readonly Color PlayerBar = Color.FromHex("#4CD964");
     static readonly Color EnemyBar = Color.FromHex("#FF4D4D");
@@ -90,10 +92,19 @@ public static class FighterPrefabs
         var canvas = holder.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.WorldSpace;
         holder.AddComponent<RectTransform>().sizeDelta = new Vector2(HealthBarWidth, HealthBarThickness);
-        holder.AddComponent<FaceCamera>();
-        Bar(holder.transform, "Back", BarBack, false);
-        combat.healthBarPlayer = Bar(holder.transform, "Player", PlayerBar, true);
-        combat.healthBarEnemy = Bar(holder.transform, "Enemy", EnemyBar, true);
+        var bar = new GameObject("Bar").AddComponent<RectTransform>();
+        bar.transform.SetParent(holder.transform, false);
+        bar.sizeDelta = new Vector2(HealthBarWidth, HealthBarThickness);
+        var follow = holder.AddComponent<CharacterCanvas>();
+        follow.character = combat.character;
+        follow.healthBar = bar;
+
+        // Higher levels stand taller: the bar rises with the model's scale to stay clear of the head.
+        for (var level = 0; level <= CharacterModels.MaxLevel; level++)
+            follow.listHeightOffset.Add((CharacterModels.ScaleOf(level) - 1f) * ModelHeight / HealthBarScale);
+        Bar(bar.transform, "Back", BarBack, false);
+        combat.healthBarPlayer = Bar(bar.transform, "Player", PlayerBar, true);
+        combat.healthBarEnemy = Bar(bar.transform, "Enemy", EnemyBar, true);
         combat.healthBarCanvas = holder;
         holder.SetActive(false);
     }

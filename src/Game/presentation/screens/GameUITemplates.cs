@@ -1,0 +1,226 @@
+using System.Numerics;
+using BattleBoardSystem;
+using CharacterSystem;
+using Engine;
+using Tavric.SoundSystem;
+using Tavric.ViewAnimSystem;
+using static UI.ScreenLook;
+
+namespace UI;
+
+/// <summary>
+/// The game scene's UI root "Prefab/UI/Game UI": the screen hub with every game screen under it, laid
+/// out on the 1080x1920 reference. The coin counter, the buy buttons, the character library and the
+/// debug button are templates of their own, placed here when they are registered.
+/// </summary>
+public static class GameUITemplates
+{
+    public const string GameUIPath = "Prefab/UI/Game UI";
+
+    // Drawing order of the screens: the level screen at the bottom, the coin fly over everything.
+    internal const int LevelOrder = 0;
+    internal const int NewCharacterOrder = 20;
+    internal const int LibraryOrder = 25;
+    internal const int LevelFailedOrder = 30;
+    internal const int LevelWinOrder = 40;
+    internal const int CoinFlyOrder = 60;
+
+    internal static readonly Vector2 CoinBarPosition = new(-36f, -56f);
+    internal static readonly Vector2 CoinBarSize = new(330f, 104f);
+    internal static readonly SoundData Click = new("UI", "Click");
+
+    const float KeyShownX = 36f;
+    const float KeyHiddenX = -460f;
+
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
+    public static void Register() => Resources.RegisterTemplate(GameUIPath, Build);
+
+    static GameObject Build()
+    {
+        var root = new GameObject("Game UI");
+        var hub = root.AddComponent<UIController>();
+        var level = BuildLevelScreen(root.transform, hub);
+        hub.LevelUI = level.viewAnim;
+        hub.levelFailedUI = PopupTemplates.LevelFailed(root.transform, LevelFailedOrder);
+        hub.LevelWinUI = PopupTemplates.LevelWin(root.transform, LevelWinOrder);
+        hub.newCharacterPopup = PopupTemplates.NewCharacter(root.transform, NewCharacterOrder);
+        hub.coinFlyUI = PopupTemplates.CoinFlyOverlay(root.transform, CoinFlyOrder);
+        hub.libraryUI = PlaceLibrary(root.transform);
+        return root;
+    }
+
+    static LevelUI BuildLevelScreen(Transform root, UIController hub)
+    {
+        var canvas = ScreenCanvas("Level UI", root, LevelOrder);
+        var view = canvas.AddComponent<ViewAnimInstant>();
+        var screen = canvas.AddComponent<LevelUI>();
+        screen.viewAnim = view;
+
+        // The tap area goes first, under everything, so a tap on a button always hits two things.
+        var waiting = Fill("Wait Play", canvas.transform).gameObject;
+        Image("Tap Area", waiting.transform, Center, Vector2.Zero, Vector2.Zero, null, Color.clear, true).rectTransform.Stretch();
+        Label("Tap To Play", waiting.transform, "TAP TO PLAY", Bottom, new Vector2(0f, 380f), new Vector2(900f, 130f), 92f, Color.white, new Color(0f, 0f, 0f, 0.7f));
+        Label("Hint", waiting.transform, "Swipe to steer your crowd", Bottom, new Vector2(0f, 300f), new Vector2(900f, 70f), 46f, Color.white, new Color(0f, 0f, 0f, 0.6f));
+        screen.buttonSpin = WithClick(IconButton("Spin Button", waiting.transform, Left, new Vector2(40f, 240f), 170f, Accent, SpriteLibrary.Find("star")!, "SPIN"));
+        screen.crossPromotionBadge = CrossBadge(waiting.transform);
+        screen.groupUIWaitPlay = waiting;
+
+        var running = Fill("Running", canvas.transform).gameObject;
+        running.SetActive(false);
+        screen.groupUIRunning = running;
+
+        screen.groupUIBattle = BuildMergeGroup(canvas.transform, screen);
+
+        var always = Fill("Always Display", canvas.transform).gameObject;
+        screen.groupUIAlwaysDisplay = always;
+        var badge = Image("Level Badge", always.transform, Top, new Vector2(0f, -56f), new Vector2(340f, 104f), SpriteLibrary.pill, Panel);
+        screen.textLevel = Label("Level Text", badge.transform, "Level 1", Center, new Vector2(0f, 2f), new Vector2(300f, 90f), 60f, Color.white);
+        screen.keyCollectedIndicator = KeyStrip(always.transform);
+        screen.buttonHideUI = WithClick(Button("Hide UI Button", always.transform, Left, new Vector2(24f, 420f), new Vector2(210f, 90f), Blue, BlueDark, "Hide UI", 40f));
+        screen.buttonHideUI.gameObject.SetActive(false);
+        hub.buttonCoinMain = Place(LibraryTemplates.CoinCounterPath, always.transform, TopRight, CoinBarPosition);
+        Place(DebugAccessTemplates.ShowCheatButtonPath, always.transform, TopLeft, new Vector2(16f, -16f));
+        screen.buttonsAddEnemy.Add(AddEnemyControl(always.transform, CharacterType.Melee, 300f));
+        screen.buttonsAddEnemy.Add(AddEnemyControl(always.transform, CharacterType.Range, 180f));
+        return screen;
+    }
+
+    static GameObject BuildMergeGroup(Transform parent, LevelUI screen)
+    {
+        var battle = Fill("Battle", parent).gameObject;
+        screen.buttonFight = WithClick(Button("Fight Button", battle.transform, Bottom, new Vector2(0f, 380f), new Vector2(480f, 160f), Go, GoDark, "FIGHT!", 84f));
+        screen.buttonLibrary = WithClick(IconButton("Library Button", battle.transform, new Vector2(0f, 0f), new Vector2(40f, 430f), 150f, Blue, SpriteLibrary.Find("heart")!, "Heroes"));
+        screen.buttonCoinGift = WithClick(IconButton("Coin Gift Button", battle.transform, new Vector2(1f, 0f), new Vector2(-40f, 430f), 150f, Gold, SpriteLibrary.Find("gift")!, "Gift"));
+        screen.characterDeleteArea = SellArea(battle.transform);
+
+        (CharacterType type, bool premium)[] buttons = [(CharacterType.Melee, false), (CharacterType.Range, false), (CharacterType.Melee, true), (CharacterType.Range, true)];
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var placed = Place(LibraryTemplates.BuyButtonPath(buttons[i].type, buttons[i].premium), battle.transform, Bottom, new Vector2((i - 1.5f) * (LibraryTemplates.BuyButtonSize.X + 12f), 36f));
+            if (placed?.GetComponent<ButtonAddCharacterMerge>() is { } buy)
+                screen.buttonsAddCharacterMerge.Add(buy);
+        }
+
+        battle.SetActive(false);
+        return battle;
+    }
+
+    /// <summary>A debug control: a level field and a button that adds an enemy of <paramref name="type"/> at that level.</summary>
+    static ButtonAddEnemy AddEnemyControl(Transform parent, CharacterType type, float y)
+    {
+        var row = Rect("Add Enemy " + CharacterTypeExtension.ToString(type), parent, Left, new Vector2(24f, y), new Vector2(420f, 100f));
+        var control = row.gameObject.AddComponent<ButtonAddEnemy>();
+        control.ct = type;
+        control.level = ScreenKit.InputField("Level", row.transform, new Vector2(150f, 90f), new Vector2(-135f, 0f), "Lv", InputContentType.IntegerNumber);
+        control.button = WithClick(Button("Add", row.transform, Right, Vector2.Zero, new Vector2(250f, 90f), Lose, LoseDark, type == CharacterType.Melee ? "+ Melee foe" : "+ Ranged foe", 38f));
+        row.gameObject.SetActive(false);
+        return control;
+    }
+
+    static GameObject SellArea(Transform parent)
+    {
+        var area = Rect("Sell Area", parent, Right, new Vector2(-24f, -120f), new Vector2(200f, 220f));
+        var sell = area.gameObject.AddComponent<CharacterDeleteArea>();
+        var content = Image("Content", area.transform, Center, Vector2.Zero, new Vector2(200f, 220f), SpriteLibrary.panel, new Color(0.85f, 0.2f, 0.2f, 0.78f), true);
+        Image("Icon", content.transform, Center, new Vector2(0f, 26f), new Vector2(96f, 96f), SpriteLibrary.Find("close")!, Color.white).preserveAspect = true;
+        Label("Caption", content.transform, "SELL", Bottom, new Vector2(0f, 18f), new Vector2(180f, 60f), 44f, Color.white, LoseDark);
+        sell.content = content.transform;
+        return area.gameObject;
+    }
+
+    // The badge of the publisher's other games; its presenters come with the cross-promotion service.
+    static GameObject CrossBadge(Transform parent)
+    {
+        var disc = Image("Cross Promotion Badge", parent, Right, new Vector2(-40f, 240f), new Vector2(170f, 170f), SpriteLibrary.circle, Blue);
+        disc.gameObject.AddComponent<Shadow>();
+        Image("Icon", disc.transform, Center, new Vector2(6f, 8f), new Vector2(90f, 90f), SpriteLibrary.Find("play")!, Color.white).preserveAspect = true;
+        Label("Caption", disc.transform, "GAMES", Bottom, new Vector2(0f, -64f), new Vector2(230f, 56f), 40f, Color.white, new Color(0f, 0f, 0f, 0.75f));
+        return disc.gameObject;
+    }
+
+    static KeyCollectedIndicator KeyStrip(Transform parent)
+    {
+        var strip = Image("Key Indicator", parent, TopLeft, new Vector2(KeyHiddenX, -190f), new Vector2(420f, 140f), SpriteLibrary.pill, Panel);
+        var indicator = strip.gameObject.AddComponent<KeyCollectedIndicator>();
+        indicator.showPositionX = KeyShownX;
+        indicator.hidePositionX = KeyHiddenX;
+        indicator.showHideDuration = 0.3f;
+        indicator.durationWaitHide = 1.4f;
+        indicator.sound3Key = new SoundData("UI", "Key");
+        for (var i = 0; i < 3; i++)
+        {
+            var slot = Rect("Key " + (i + 1), strip.transform, Center, new Vector2((i - 1) * 120f, 0f), new Vector2(110f, 110f));
+            var key = slot.gameObject.AddComponent<KeyUI>();
+            key.keyLocked = Image("Locked", slot.transform, Center, Vector2.Zero, new Vector2(100f, 100f), SpriteLibrary.key, new Color(1f, 1f, 1f, 0.22f)).gameObject;
+            key.keyUnlocked = Image("Unlocked", slot.transform, Center, Vector2.Zero, new Vector2(100f, 100f), SpriteLibrary.key, Gold).gameObject;
+            key.keyUnlocked.SetActive(false);
+            key.unlockVfx = Burst(slot.transform);
+            key.isLocked = true;
+            indicator.listKeyUI.Add(key);
+        }
+
+        return indicator;
+    }
+
+    /// <summary>A burst of gold sparks drawn by the canvas, from the middle of <paramref name="parent"/>.</summary>
+    static ParticleSystem Burst(Transform parent)
+    {
+        var holder = Rect("Unlock Vfx", parent, Center, Vector2.Zero, new Vector2(110f, 110f));
+        var particles = holder.gameObject.AddComponent<ParticleSystem>();
+        particles.playOnAwake = false;
+        particles.loop = false;
+        particles.duration = 0.4f;
+        particles.burstCount = 16;
+        particles.startLifetime = 0.8f;
+        particles.startSpeed = 360f;
+        particles.startSize = 28f;
+        particles.endSizeFactor = 0.2f;
+        particles.gravityModifier = 40f;
+        particles.startColor = Gold;
+        particles.startColorAlt = Color.white;
+        holder.gameObject.AddComponent<Tavric.UI.UIParticleSystem>().raycastTarget = false;
+        return particles;
+    }
+
+    static ViewAnim? PlaceLibrary(Transform root)
+    {
+        var canvas = ScreenCanvas("Library", root, LibraryOrder);
+        var library = Place(LibraryTemplates.LibraryPath, canvas.transform, Center, Vector2.Zero);
+        if (library == null)
+        {
+            EngineObject.Destroy(canvas);
+            return null;
+        }
+
+        library.GetComponent<RectTransform>()?.Stretch();
+        return library.GetComponent<ViewAnim>() ?? library.GetComponentInChildren<ViewAnim>(true);
+    }
+
+    /// <summary>A registered template placed under <paramref name="parent"/>, anchored at <paramref name="anchor"/>; none (logged) when it is not registered.</summary>
+    static GameObject? Place(string path, Transform parent, Vector2 anchor, Vector2 position)
+    {
+        var template = Resources.Load<GameObject>(path);
+        if (template == null)
+        {
+            Debug.Log("The game UI is built without \"" + path + "\", which is not registered");
+            return null;
+        }
+
+        var placed = EngineObject.Instantiate(template, parent);
+        placed.name = template.name;
+        if (placed.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.anchorMin = rect.anchorMax = rect.pivot = anchor;
+            rect.anchoredPosition = position;
+        }
+
+        return placed;
+    }
+
+    /// <summary>Gives a button the click sound.</summary>
+    internal static Button WithClick(Button button)
+    {
+        button.gameObject.AddComponent<UIButtonPlaySfxOnClick>().clickSoundData = Click;
+        return button;
+    }
+}
