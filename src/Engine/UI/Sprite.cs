@@ -64,6 +64,9 @@ public static class SpriteLibrary
 
     static SpriteLibrary() => RegisterBuiltIns();
 
+    /// <summary>A plain white rectangle: the texture of materials that have none.</summary>
+    public static Sprite white { get; private set; } = null!;
+
     public static Sprite panel { get; private set; } = null!;
 
     public static Sprite pill { get; private set; } = null!;
@@ -96,6 +99,7 @@ public static class SpriteLibrary
 
     static void RegisterBuiltIns()
     {
+        white = new Sprite("white", SpriteShape.Rect);
         panel = new Sprite("panel", SpriteShape.RoundedRect, 0.12f);
         pill = new Sprite("pill", SpriteShape.RoundedRect, 0.5f);
         circle = new Sprite("circle", SpriteShape.Circle);
