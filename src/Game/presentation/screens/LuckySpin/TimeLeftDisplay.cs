@@ -6,8 +6,6 @@ namespace UI;
 /// <summary>A countdown label: minutes and seconds left until <see cref="expirationTime"/>, then "00:00" and the expiry callbacks.</summary>
 public sealed class TimeLeftDisplay : Component
 {
-    static readonly WaitForSecondsRealtime OneSecond = new(1f);
-
     public Text? textTime;
     public DateTime expirationTime = Now().AddDays(99);
     public readonly UIEvent onExpiration = new();
@@ -43,7 +41,7 @@ public sealed class TimeLeftDisplay : Component
                 yield break;
             }
 
-            yield return OneSecond;
+            yield return new WaitForSecondsRealtime(1f);
         }
     }
 }

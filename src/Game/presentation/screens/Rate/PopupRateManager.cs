@@ -125,7 +125,7 @@ public sealed class PopupRateManager : Component
 
     IEnumerator ShowCloseButtonLater()
     {
-        yield return CloseButtonDelay;
+        yield return new WaitForSecondsRealtime(2f);
         buttonClose?.gameObject.SetActive(true);
     }
 
@@ -154,7 +154,7 @@ public sealed class PopupRateManager : Component
         }
 
         overlayLoading?.SetActive(false);
-        yield return CloseAfterReview;
+        yield return new WaitForSecondsRealtime(0.2f);
         rating = false;
         viewAnim?.Close();
     }
