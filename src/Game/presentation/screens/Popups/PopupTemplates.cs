@@ -15,8 +15,8 @@ public static class PopupTemplates
     public const string CoinGiftPath = "Prefab/UI/Coin Gift";
     public const string RatePopupPath = "Prefab/UI/Rate Popup";
 
-    const float WheelRadius = 380f;
-    const float SlotRadius = 235f;
+    const float WheelRadius = 370f;
+    const float SlotRadius = 245f;
     const int StudCount = 16;
     const int FlyingCoins = 8;
 
@@ -34,14 +34,15 @@ public static class PopupTemplates
     static GameObject BuildLuckySpin()
     {
         var (root, view, content) = PopupLayout.Root("Lucky Spin", new Vector2(960f, 1480f), "LUCKY SPIN");
-        var (coinBar, coinText) = PopupLayout.CoinBar(content, new Vector2(0f, 560f));
+        var (coinBar, coinText) = PopupLayout.CoinBar(content, new Vector2(0f, 600f));
         var close = PopupLayout.CloseButton(content);
 
-        var wheelCentre = new Vector2(0f, 80f);
+        var wheelCentre = new Vector2(0f, 30f);
         PopupLayout.Image("Wheel Shadow", content, wheelCentre + new Vector2(0f, -14f), new Vector2(WheelRadius * 2f), SpriteLibrary.circle, new Color(0f, 0f, 0f, 0.45f));
-        var wheel = PopupLayout.Image("Spin Wheel", content, wheelCentre, new Vector2(WheelRadius * 2f), SpriteLibrary.circle, PopupLayout.Gold).rectTransform;
+        var wheel = PopupLayout.Image("Wheel", content, wheelCentre, new Vector2(WheelRadius * 2f), SpriteLibrary.circle, PopupLayout.Gold).rectTransform;
         PopupLayout.Image("Face", wheel, Vector2.Zero, new Vector2(WheelRadius * 2f - 56f), SpriteLibrary.circle, Color.FromHex("#23284A"));
         var layout = wheel.gameObject.AddComponent<SpinWheelLayout>();
+        layout.wheel = PopupLayout.Rect("Spin Wheel", content.transform, Vector2.Zero, wheelCentre).transform;
         for (var i = 0; i < StudCount; i++)
         {
             var stud = PopupLayout.Image("Stud " + i, wheel, Vector2.Zero, new Vector2(24f), SpriteLibrary.circle, i % 2 == 0 ? Color.white : PopupLayout.GoldDark);
@@ -50,18 +51,18 @@ public static class PopupTemplates
 
         var spin = root.AddComponent<LuckySpinUI>();
         spin.viewAnim = view;
-        spin.spinWheel = wheel;
+        spin.spinWheel = layout.wheel.GetComponent<RectTransform>();
         spin.coinSprite = SpriteLibrary.coin;
         spin.characterSprite = SpriteLibrary.Find("star");
         var slots = Math.Max(LuckySpinTable.NumberOfItems, 1);
         for (var i = 0; i < slots; i++)
         {
-            var badge = PopupLayout.Image("Slot " + i, wheel, Vector2.Zero, new Vector2(170f), SpriteLibrary.circle, SlotColours[i % SlotColours.Length]);
+            var badge = PopupLayout.Image("Slot " + i, wheel, Vector2.Zero, new Vector2(150f), SpriteLibrary.circle, SlotColours[i % SlotColours.Length]);
             badge.raycastTarget = false;
             layout.Add(badge.rectTransform, 360f / slots * i, SlotRadius);
             var slot = badge.gameObject.AddComponent<SpinSlotUI>();
-            slot.imageItem = PopupLayout.Image("Item", badge.rectTransform, new Vector2(0f, 22f), new Vector2(80f), SpriteLibrary.coin, Color.white);
-            slot.textAmount = PopupLayout.Label("Amount", badge.rectTransform, "", new Vector2(0f, -44f), new Vector2(150f, 56f), 44f, Color.white);
+            slot.imageItem = PopupLayout.Image("Item", badge.rectTransform, new Vector2(0f, 20f), new Vector2(68f), SpriteLibrary.coin, Color.white);
+            slot.textAmount = PopupLayout.Label("Amount", badge.rectTransform, "", new Vector2(0f, -38f), new Vector2(130f, 50f), 42f, Color.white);
             slot.textAmount.gameObject.AddComponent<Outline>().effectColor = new Color(0f, 0f, 0f, 0.6f);
             spin.listSlot.Add(slot);
         }
