@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 
 namespace Tavric.ViewAnimSystem;
@@ -30,26 +29,15 @@ public sealed class FadeAndScaleProvider : TweenAnimProvider
 
     public override void ResetBeforeExecuteCloseWhenViewOpened(Dictionary<object, object>? parameters) => SetPose(1f, normalScale);
 
-    Tween FadeAndScale(float alpha, float scale, float duration)
-    {
-        var sequence = Tweens.Sequence().Insert(0f, Group().DoFade(alpha, duration));
-        if (Content() is { } scaled)
-            sequence.Insert(0f, scaled.transform.DoScale(scale, duration));
-        return sequence.SetUpdate(ignoreTimeScale);
-    }
+    Tween FadeAndScale(float alpha, float scale, float duration) => FadeScale.To(Group(), Content()?.transform, alpha, scale, duration).SetUpdate(ignoreTimeScale);
 
-    void SetPose(float alpha, float scale)
-    {
-        Group().alpha = alpha;
-        if (Content() is { } scaled)
-            scaled.transform.localScale = new Vector3(scale);
-    }
+    void SetPose(float alpha, float scale) => FadeScale.Pose(Group(), Content()?.transform, alpha, scale);
 
     RectTransform? Content()
     {
         if (content)
             return content;
-        var child = transform.Find("Content") ?? transform.Find("content");
+        var child = FadeScale.FindContent(transform);
         return content = child ? child!.GetComponent<RectTransform>() : null;
     }
 

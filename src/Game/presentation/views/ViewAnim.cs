@@ -13,7 +13,7 @@ namespace Tavric.ViewAnimSystem;
 /// open. A request made while the opposite transition runs abandons that transition: its end event never
 /// fires, and tokens waiting for that end stay pending until a later transition of the same kind ends.
 /// </remarks>
-public abstract partial class ViewAnim : Component
+public abstract partial class ViewAnim : Component, ITransitionHost
 {
     [SerializeField] float m_openDuration = 0.5f;
     [SerializeField] float m_closeDuration = 0.5f;
@@ -23,19 +23,15 @@ public abstract partial class ViewAnim : Component
     [SerializeField] FirstAction m_firstAction = new();
     readonly ViewEvent m_viewEvent = new();
     readonly ViewAction m_viewActionOnce = new();
-    ViewStatus m_viewStatus = ViewStatus.Null;
+    readonly TransitionCore m_transition;
     WaitToken? m_twViewOpen;
     WaitToken? m_twViewOpened;
     WaitToken? m_twViewClose;
     WaitToken? m_twViewClosed;
 
-    enum EventKind
-    {
-        Open,
-        Opened,
-        Close,
-        Closed,
-    }
+    protected ViewAnim() => m_transition = new TransitionCore(this);
+
+    ViewStatus m_viewStatus => (ViewStatus)m_transition.State;
 
     public float OpenDuration
     {
@@ -84,7 +80,7 @@ public abstract partial class ViewAnim : Component
     public ViewStatus GetViewStatus() => m_viewStatus;
 
     /// <summary>Lets a subclass put the view into a status without a request (a mask mirroring its view, a tween view resetting its pose).</summary>
-    protected void SetViewStatus(ViewStatus status) => m_viewStatus = status;
+    protected void SetViewStatus(ViewStatus status) => m_transition.MoveTo((TransitionState)status);
 
     public OpenOption GetDefaultOpenOption() => new(m_openDuration, 0f, true);
 
@@ -135,24 +131,7 @@ public abstract partial class ViewAnim : Component
             return;
         }
 
-        ApplyViewSortingBeforeOpen();
-        if (m_viewStatus == ViewStatus.Null)
-            ExecuteCloseInstant(option.parameters);
-        if (m_viewStatus is ViewStatus.Opening or ViewStatus.Opened)
-            return;
-        var viewObject = GetViewObject();
-        m_viewStatus = ViewStatus.Opening;
-        viewObject.SetActive(true);
-        if (option.fireEvent)
-            Fire(EventKind.Open, option.parameters);
-        if (option.duration > 0f && viewObject.activeInHierarchy)
-        {
-            ExecuteOpen(option.duration, option.parameters, () => FinishOpen(option));
-            return;
-        }
-
-        ExecuteOpenInstant(option.parameters);
-        FinishOpen(option);
+        m_transition.Open(option.duration, option.fireEvent, option.parameters);
     }
 
     public virtual void CloseWithOption(CloseOption option)
@@ -165,22 +144,7 @@ public abstract partial class ViewAnim : Component
             return;
         }
 
-        if (m_viewStatus == ViewStatus.Null)
-            ExecuteOpenInstant(option.parameters);
-        if (m_viewStatus is ViewStatus.Closing or ViewStatus.Closed)
-            return;
-        var viewObject = GetViewObject();
-        m_viewStatus = ViewStatus.Closing;
-        if (option.fireEvent)
-            Fire(EventKind.Close, option.parameters);
-        if (option.duration > 0f && viewObject.activeInHierarchy)
-        {
-            ExecuteClose(option.duration, option.parameters, () => FinishClose(option, viewObject));
-            return;
-        }
-
-        ExecuteCloseInstant(option.parameters);
-        FinishClose(option, viewObject);
+        m_transition.Close(option.duration, option.fireEvent, option.parameters);
     }
 
     // A view destroyed while its delayed request waited (a scene change) has nothing left to open or close.
@@ -196,21 +160,21 @@ public abstract partial class ViewAnim : Component
             CloseWithOption(option);
     }
 
-    void FinishOpen(OpenOption option)
-    {
-        m_viewStatus = ViewStatus.Opened;
-        if (option.fireEvent)
-            Fire(EventKind.Opened, option.parameters);
-    }
+    void ITransitionHost.SortBeforeOpen() => ApplyViewSortingBeforeOpen();
 
-    void FinishClose(CloseOption option, GameObject viewObject)
-    {
-        m_viewStatus = ViewStatus.Closed;
-        if (m_disableWhenClosed && viewObject)
-            viewObject.SetActive(false);
-        if (option.fireEvent)
-            Fire(EventKind.Closed, option.parameters);
-    }
+    GameObject ITransitionHost.TransitionObject => GetViewObject();
+
+    bool ITransitionHost.DeactivateWhenClosed => m_disableWhenClosed;
+
+    void ITransitionHost.AnimateOpen(float duration, Dictionary<object, object>? parameters, Action onFinished) => ExecuteOpen(duration, parameters, onFinished);
+
+    void ITransitionHost.PoseOpen(Dictionary<object, object>? parameters) => ExecuteOpenInstant(parameters);
+
+    void ITransitionHost.AnimateClose(float duration, Dictionary<object, object>? parameters, Action onFinished) => ExecuteClose(duration, parameters, onFinished);
+
+    void ITransitionHost.PoseClose(Dictionary<object, object>? parameters) => ExecuteCloseInstant(parameters);
+
+    void ITransitionHost.FireTransition(TransitionEvent kind, Dictionary<object, object>? parameters) => Fire(kind, new ViewEventData(this, parameters));
 
     void RunFirstAction()
     {
@@ -235,110 +199,55 @@ public abstract partial class ViewAnim : Component
     }
 
     /// <summary>Fires one event through all three channels: the bindable event, the once-action, the wait token.</summary>
-    /// <remarks>
-    /// The once-action and the token are taken out of their slots before they run, so a once-action that a
-    /// listener sets for the same kind waits for the next firing instead of being lost.
-    /// </remarks>
-    void Fire(EventKind kind, Dictionary<object, object>? parameters) => Fire(kind, new ViewEventData(this, parameters));
-
-    void Fire(EventKind kind, ViewEventData data)
+    void Fire(TransitionEvent kind, ViewEventData data)
     {
-        BindableEvent(kind).Invoke(data);
-        var once = TakeOnceAction(kind);
-        if (once != null)
+        switch (kind)
         {
-            try
-            {
-                once(data);
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-            }
+            case TransitionEvent.Open:
+                TransitionCore.Fire(m_viewEvent.OnOpen, ref m_viewActionOnce.OnOpen, data);
+                Resolve(ref m_twViewOpen);
+                break;
+            case TransitionEvent.Opened:
+                TransitionCore.Fire(m_viewEvent.OnOpened, ref m_viewActionOnce.OnOpened, data);
+                Resolve(ref m_twViewOpened);
+                break;
+            case TransitionEvent.Close:
+                TransitionCore.Fire(m_viewEvent.OnClose, ref m_viewActionOnce.OnClose, data);
+                Resolve(ref m_twViewClose);
+                break;
+            default:
+                TransitionCore.Fire(m_viewEvent.OnClosed, ref m_viewActionOnce.OnClosed, data);
+                Resolve(ref m_twViewClosed);
+                break;
         }
+    }
 
-        TakeToken(kind)?.SetResult();
+    static void Resolve(ref WaitToken? slot)
+    {
+        var token = slot;
+        slot = null;
+        token?.SetResult();
     }
 
     /// <summary>Takes on the status of another view's event and fires this view's event of that kind with the same data.</summary>
     protected void MirrorEvent(ViewStatus status, ViewEventData data)
     {
-        m_viewStatus = status;
+        m_transition.MoveTo((TransitionState)status);
         switch (status)
         {
             case ViewStatus.Opening:
-                Fire(EventKind.Open, data);
+                Fire(TransitionEvent.Open, data);
                 break;
             case ViewStatus.Opened:
-                Fire(EventKind.Opened, data);
+                Fire(TransitionEvent.Opened, data);
                 break;
             case ViewStatus.Closing:
-                Fire(EventKind.Close, data);
+                Fire(TransitionEvent.Close, data);
                 break;
             case ViewStatus.Closed:
-                Fire(EventKind.Closed, data);
+                Fire(TransitionEvent.Closed, data);
                 break;
         }
-    }
-
-    ViewBindableEvent BindableEvent(EventKind kind) => kind switch
-    {
-        EventKind.Open => m_viewEvent.OnOpen,
-        EventKind.Opened => m_viewEvent.OnOpened,
-        EventKind.Close => m_viewEvent.OnClose,
-        _ => m_viewEvent.OnClosed,
-    };
-
-    Action<ViewEventData>? TakeOnceAction(EventKind kind)
-    {
-        Action<ViewEventData>? action;
-        switch (kind)
-        {
-            case EventKind.Open:
-                action = m_viewActionOnce.OnOpen;
-                m_viewActionOnce.OnOpen = null;
-                break;
-            case EventKind.Opened:
-                action = m_viewActionOnce.OnOpened;
-                m_viewActionOnce.OnOpened = null;
-                break;
-            case EventKind.Close:
-                action = m_viewActionOnce.OnClose;
-                m_viewActionOnce.OnClose = null;
-                break;
-            default:
-                action = m_viewActionOnce.OnClosed;
-                m_viewActionOnce.OnClosed = null;
-                break;
-        }
-
-        return action;
-    }
-
-    WaitToken? TakeToken(EventKind kind)
-    {
-        WaitToken? token;
-        switch (kind)
-        {
-            case EventKind.Open:
-                token = m_twViewOpen;
-                m_twViewOpen = null;
-                break;
-            case EventKind.Opened:
-                token = m_twViewOpened;
-                m_twViewOpened = null;
-                break;
-            case EventKind.Close:
-                token = m_twViewClose;
-                m_twViewClose = null;
-                break;
-            default:
-                token = m_twViewClosed;
-                m_twViewClosed = null;
-                break;
-        }
-
-        return token;
     }
 
     /// <summary>Resolved when an open has started (at once while opening or open).</summary>

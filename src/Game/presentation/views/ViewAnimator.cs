@@ -20,8 +20,6 @@ public class ViewAnimator : ViewAnim
         public string m_stateNameClose = "";
     }
 
-    static readonly WaitForEndOfFrame EndOfFrame = new();
-
     [SerializeField] Config m_config = new();
     Coroutine? m_runnerOpen;
     Coroutine? m_animationRunnerOpen;
@@ -29,7 +27,7 @@ public class ViewAnimator : ViewAnim
     Coroutine? m_animationRunnerClose;
     Action? m_currentActionOnFinishedExecuteClose;
     Dictionary<object, object>? m_currentParameters;
-    float m_lastNormalized;
+    readonly AnimatorScrub m_scrub = new();
 
     /// <summary>The animator and states; a config set from code holds its animator still, as one authored on the template is at creation.</summary>
     public Config config
@@ -48,11 +46,7 @@ public class ViewAnimator : ViewAnim
         HoldAnimator();
     }
 
-    void HoldAnimator()
-    {
-        if (m_config.m_animator)
-            m_config.m_animator!.speed = 0f;
-    }
+    void HoldAnimator() => AnimatorScrub.Hold(m_config.m_animator);
 
     protected override void OnDisable()
     {
@@ -70,7 +64,7 @@ public class ViewAnimator : ViewAnim
 
     protected override void ExecuteOpen(float duration, Dictionary<object, object>? parameters, Action onFinished)
     {
-        WakeAnimator();
+        AnimatorScrub.Wake(m_config.m_animator);
         StopOpen();
         StopClose();
         m_runnerOpen = StartCoroutine(OpenRoutine(duration, onFinished));
@@ -78,7 +72,7 @@ public class ViewAnimator : ViewAnim
 
     protected override void ExecuteClose(float duration, Dictionary<object, object>? parameters, Action onFinished)
     {
-        WakeAnimator();
+        AnimatorScrub.Wake(m_config.m_animator);
         StopClose();
         StopOpen();
         m_currentParameters = parameters;
@@ -90,8 +84,7 @@ public class ViewAnimator : ViewAnim
     {
         StopOpen();
         StopClose();
-        m_lastNormalized = 1f;
-        Pose(m_config.m_stateNameOpen, 1f);
+        m_scrub.Show(m_config.m_animator, m_config.m_stateNameOpen, 1f);
     }
 
     protected override void ExecuteCloseInstant(Dictionary<object, object>? parameters)
@@ -99,19 +92,14 @@ public class ViewAnimator : ViewAnim
         StopOpen();
         StopClose();
         if (m_config.m_mirrorOpenToClose)
-        {
-            m_lastNormalized = 0f;
-            Pose(m_config.m_stateNameOpen, 0f);
-            return;
-        }
-
-        m_lastNormalized = 1f;
-        Pose(m_config.m_stateNameClose, 1f);
+            m_scrub.Show(m_config.m_animator, m_config.m_stateNameOpen, 0f);
+        else
+            m_scrub.Show(m_config.m_animator, m_config.m_stateNameClose, 1f);
     }
 
     IEnumerator OpenRoutine(float duration, Action onFinished)
     {
-        m_animationRunnerOpen = StartCoroutine(DoAnimation(m_config.m_stateNameOpen, 1f, duration, !m_config.m_mirrorOpenToClose));
+        m_animationRunnerOpen = StartCoroutine(Scrub(m_config.m_stateNameOpen, 1f, duration, !m_config.m_mirrorOpenToClose));
         yield return m_animationRunnerOpen;
         m_runnerOpen = null;
         m_animationRunnerOpen = null;
@@ -121,51 +109,15 @@ public class ViewAnimator : ViewAnim
     IEnumerator CloseRoutine(float duration, Action onFinished)
     {
         m_animationRunnerClose = m_config.m_mirrorOpenToClose
-            ? StartCoroutine(DoAnimation(m_config.m_stateNameOpen, 0f, duration, false))
-            : StartCoroutine(DoAnimation(m_config.m_stateNameClose, 1f, duration, true));
+            ? StartCoroutine(Scrub(m_config.m_stateNameOpen, 0f, duration, false))
+            : StartCoroutine(Scrub(m_config.m_stateNameClose, 1f, duration, true));
         yield return m_animationRunnerClose;
         ClearClose();
         onFinished();
     }
 
-    /// <summary>Steps the state from the last shown normalized time to <paramref name="endNormalizedTime"/>, one pose per frame.</summary>
-    IEnumerator DoAnimation(string stateName, float endNormalizedTime, float duration, bool reverseCurrentNormalizedTime)
-    {
-        var time = duration * (reverseCurrentNormalizedTime ? 1f - m_lastNormalized : m_lastNormalized);
-        var end = duration * endNormalizedTime;
-        if (time == end)
-            yield break;
-        var forwards = time < end;
-        while (forwards ? time < end : time > end)
-        {
-            m_lastNormalized = time / duration;
-            Pose(stateName, m_lastNormalized);
-            yield return EndOfFrame;
-            var step = ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
-            time += forwards ? step : -step;
-        }
-
-        m_lastNormalized = endNormalizedTime;
-        Pose(stateName, endNormalizedTime);
-    }
-
-    void Pose(string stateName, float normalizedTime)
-    {
-        var animator = m_config.m_animator;
-        if (!animator)
-            return;
-        animator!.Play(stateName, 0, normalizedTime);
-        animator.Update(0f);
-    }
-
-    void WakeAnimator()
-    {
-        var animator = m_config.m_animator;
-        if (!animator)
-            return;
-        animator!.gameObject.SetActive(true);
-        animator.enabled = true;
-    }
+    IEnumerator Scrub(string stateName, float endNormalizedTime, float duration, bool reverseStart) =>
+        m_scrub.Run(m_config.m_animator, stateName, endNormalizedTime, duration, reverseStart, ignoreTimeScale);
 
     void StopOpen()
     {

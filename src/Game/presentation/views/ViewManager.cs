@@ -12,10 +12,9 @@ public sealed class ViewManager : Component
 {
     public const string rootFolderResource = "View";
 
-    static readonly Dictionary<string, ViewAnim> dictViewInstance = new(StringComparer.Ordinal);
+    static readonly NamedRegistry<ViewAnim> dictViewInstance = new();
     static ViewManager? instance;
     static bool isInitialized;
-    static Action? actionOnSceneLoaded;
 
     /// <summary>The host; made as the object "View Manager" when there is none.</summary>
     public static ViewManager Instance
@@ -53,18 +52,15 @@ public sealed class ViewManager : Component
 
     static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (!instance)
-            return;
-        var action = actionOnSceneLoaded;
-        actionOnSceneLoaded = null;
-        action?.Invoke();
+        if (instance)
+            dictViewInstance.SceneLoaded();
     }
 
     /// <summary>The live view of that name, else a fresh one loaded from "View/&lt;name&gt;" and registered; null when none loads.</summary>
     public static ViewAnim? GetView(string viewName)
     {
-        var key = viewName.ToLowerInvariant();
-        if (TryGetLive(key, out var live))
+        var key = NamedRegistry<ViewAnim>.KeyOf(viewName);
+        if (dictViewInstance.TryGetLive(key, out var live))
             return live;
         var path = rootFolderResource + "/" + key;
         var template = Resources.Load<ViewAnim>(path);
@@ -75,7 +71,7 @@ public sealed class ViewManager : Component
         }
 
         var clone = Instantiate(template);
-        if (TryGetLive(key, out var registered))
+        if (dictViewInstance.TryGetLive(key, out var registered))
         {
             if (registered == clone)
             {
@@ -89,7 +85,7 @@ public sealed class ViewManager : Component
             return registered;
         }
 
-        dictViewInstance[key] = clone;
+        dictViewInstance.Set(key, clone);
         return clone;
     }
 
@@ -104,8 +100,8 @@ public sealed class ViewManager : Component
     /// <summary>Closes the live view of that name; a name with no live view is logged and left alone (nothing is loaded).</summary>
     public static void CloseView(string viewName)
     {
-        var key = viewName.ToLowerInvariant();
-        if (!TryGetLive(key, out var view))
+        var key = NamedRegistry<ViewAnim>.KeyOf(viewName);
+        if (!dictViewInstance.TryGetLive(key, out var view))
         {
             Debug.Log($"<color=red>Không tìm thấy View: {key}</color>");
             return;
@@ -117,31 +113,26 @@ public sealed class ViewManager : Component
     /// <summary>Registers a view under the lower-cased name; false, with a log, when a live view already has it.</summary>
     public static bool RegisterView(string viewName, ViewAnim view)
     {
-        var key = viewName.ToLowerInvariant();
-        if (TryGetLive(key, out _))
-        {
-            Debug.Log("<color=red>View này đã tồn tại</color>");
-            return false;
-        }
-
-        dictViewInstance[key] = view;
-        return true;
+        if (dictViewInstance.TryRegister(NamedRegistry<ViewAnim>.KeyOf(viewName), view))
+            return true;
+        Debug.Log("<color=red>View này đã tồn tại</color>");
+        return false;
     }
 
-    public static bool IsHasViewInstance(string viewName) => TryGetLive(viewName.ToLowerInvariant(), out _);
+    public static bool IsHasViewInstance(string viewName) => dictViewInstance.TryGetLive(NamedRegistry<ViewAnim>.KeyOf(viewName), out _);
 
     /// <summary>The registered live views that are opening or open.</summary>
-    public static int CountViewOpen() => CountOpen(null);
+    public static int CountViewOpen() => dictViewInstance.CountOpen(null, IsOpen);
 
     /// <summary>As <see cref="CountViewOpen()"/>, leaving out the view registered as <paramref name="ignoreView"/>.</summary>
-    public static int CountViewOpen(string ignoreView) => CountOpen(ignoreView.ToLowerInvariant());
+    public static int CountViewOpen(string ignoreView) => dictViewInstance.CountOpen(NamedRegistry<ViewAnim>.KeyOf(ignoreView), IsOpen);
 
     /// <summary>Loads the view when needed and puts it closed, without events.</summary>
     public static void PreLoadView(string viewName) => GetView(viewName)?.CloseInstantSilent();
 
     /// <summary>Opens the view after the next scene load (after <paramref name="delay"/> seconds), replacing any earlier such request.</summary>
     public static void OpenViewWhenSceneLoaded(string viewName, float delay, bool delayIgnoreTimeScale) =>
-        actionOnSceneLoaded = () => TavricRx.RunCoroutine(OpenAfter(viewName, delay, delayIgnoreTimeScale));
+        dictViewInstance.RunWhenSceneLoaded(() => TavricRx.RunCoroutine(OpenAfter(viewName, delay, delayIgnoreTimeScale)));
 
     static IEnumerator OpenAfter(string viewName, float delay, bool delayIgnoreTimeScale)
     {
@@ -150,31 +141,7 @@ public sealed class ViewManager : Component
         OpenView(viewName);
     }
 
-    static int CountOpen(string? ignoreKey)
-    {
-        var count = 0;
-        foreach (var (key, view) in dictViewInstance)
-        {
-            if (!view || key == ignoreKey)
-                continue;
-            if (view.IsOpening || view.IsOpened)
-                count++;
-        }
-
-        return count;
-    }
-
-    static bool TryGetLive(string key, out ViewAnim view)
-    {
-        if (dictViewInstance.TryGetValue(key, out var found) && found)
-        {
-            view = found;
-            return true;
-        }
-
-        view = null!;
-        return false;
-    }
+    static bool IsOpen(ViewAnim view) => view.IsOpening || view.IsOpened;
 
     /// <summary>Forgets every view, the host and the pending request, and the sorted canvases (tests only).</summary>
     internal static void ResetForTests()
@@ -182,7 +149,6 @@ public sealed class ViewManager : Component
         dictViewInstance.Clear();
         instance = null;
         isInitialized = false;
-        actionOnSceneLoaded = null;
         ViewAnim.ResetSortingForTests();
         ViewSortingDatabase.ResetForTests();
     }

@@ -32,7 +32,7 @@ public sealed class ViewSortingDatabase : ScriptableObject
         new() { id = 3, name = "Front All" },
     ];
 
-    Dictionary<int, int>? dictIdToIndex;
+    readonly SortingLayerOrders dictIdToIndex = new();
 
     /// <summary>The database, loaded on first use; null (with an error logged, and another try next time) when the asset is missing.</summary>
     public static ViewSortingDatabase? Instance
@@ -54,23 +54,13 @@ public sealed class ViewSortingDatabase : ScriptableObject
         var index = GetLayerIndexById(viewSortingLayerId);
         if (index < 0)
             return 0;
-        var order = 0;
-        for (var i = 0; i < index; i++)
-            order += listViewSortingLayerData[i].spacingStart + activeViewCapacityPerLayer;
-        return order + listViewSortingLayerData[index].spacingStart;
+        return SortingLayerOrders.StartOrder(listViewSortingLayerData, index, activeViewCapacityPerLayer, layer => layer.spacingStart);
     }
 
     /// <summary>The layer's position in the list, or -1 with an error logged.</summary>
     public int GetLayerIndexById(int viewSortingLayerId)
     {
-        if (dictIdToIndex == null)
-        {
-            dictIdToIndex = new Dictionary<int, int>();
-            for (var i = 0; i < listViewSortingLayerData.Count; i++)
-                dictIdToIndex.TryAdd(listViewSortingLayerData[i].id, i);
-        }
-
-        if (dictIdToIndex.TryGetValue(viewSortingLayerId, out var index))
+        if (dictIdToIndex.Index(listViewSortingLayerData, layer => layer.id).TryGetValue(viewSortingLayerId, out var index))
             return index;
         Debug.LogError("Không tìm thấy index với view sorting layer id: " + viewSortingLayerId);
         return -1;

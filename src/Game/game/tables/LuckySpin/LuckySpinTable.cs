@@ -21,6 +21,21 @@ public sealed class LuckySpinTable : SoTableOneId<LuckySpinTable, LuckySpinRow, 
 
     protected override int GetRowId(LuckySpinRow row) => row.Id;
 
+    /// <summary>Drops every row whose prize is neither "coin" nor "character" (logged), so the wheel never stops on a slot that pays nothing.</summary>
+    protected override void SetListRow(List<LuckySpinRow> rows)
+    {
+        var known = new List<LuckySpinRow>(rows.Count);
+        foreach (var row in rows)
+        {
+            if (ItemNameExtension.FromString(row.ItemName) != ItemNameType.Null)
+                known.Add(row);
+            else
+                Debug.LogError("Lucky spin row " + row.Id + " has the unknown prize \"" + row.ItemName + "\" and is left off the wheel");
+        }
+
+        base.SetListRow(known);
+    }
+
     static LuckySpinRow? GetSlot(int id)
     {
         var row = GetRowById(id);

@@ -1,0 +1,44 @@
+using Engine;
+using Tavric.ViewAnimSystem;
+
+namespace Tavric.WindowSystem;
+
+public partial class Window
+{
+    // The sorted canvases of every window, apart from the views'; they live for the whole run.
+    static readonly CanvasSortingRegistry sortedCanvases = new();
+
+    bool isTryGetCanvas;
+    Canvas? canvasOfThis;
+
+    /// <summary>
+    /// Gives this window's canvas the highest order of its window sorting layer, packing the other active
+    /// canvases of the layer below it from the layer's start order, in their present order. Without the
+    /// sorting database nothing is sorted.
+    /// </summary>
+    public void ApplyWindowSortingBeforeOpen()
+    {
+        if (!sortingConfig.useWindowSorting)
+            return;
+        if (!isTryGetCanvas)
+        {
+            isTryGetCanvas = true;
+            canvasOfThis = GetComponent<Canvas>();
+        }
+
+        var canvas = canvasOfThis;
+        if (!canvas || !CanvasSortingRegistry.IsSortable(canvas!))
+            return;
+        var database = WindowSortingDatabase.Instance;
+        if (database == null)
+            return;
+        var layerId = sortingConfig.windowSortingLayerId;
+        sortedCanvases.Lift(canvas!, layerId, database.GetStartOrderInLayer(layerId));
+    }
+
+    /// <summary>How a canvas sorts: 0 screen-space overlay (or a camera canvas without a camera), 1 screen-space camera, 2 world space.</summary>
+    public static int GetCanvasRenderMode(Canvas canvas) => CanvasSortingRegistry.ModeOf(canvas);
+
+    /// <summary>Forgets every sorted window canvas (tests only).</summary>
+    internal static void ResetSortingForTests() => sortedCanvases.Clear();
+}

@@ -1,0 +1,82 @@
+using DataSystem.KeyCollectedData;
+using Engine;
+using Game.Tests.Platform;
+using Game.Tests.Visuals;
+using LevelSystem;
+using Tavric.ViewAnimSystem;
+using TestSupport;
+using UI;
+
+namespace Game.Tests.Popups;
+
+/// <summary>The reward popups in the real window: the wheel mid-spin, the lucky box half opened, the coin gift and the rate popup.</summary>
+public class PopupScreenshotTests
+{
+    const string SceneName = "Popup Screenshot Scene";
+
+    [Fact]
+    public void The_reward_popups_look_right_on_screen()
+    {
+        VirtualDisplay.Ensure();
+        using var folder = new TempDataFolder();
+        Tavric.SaveGameSystem.SaveGame.ResetForTests();
+        TavricRx.ResetForTests();
+        ViewManager.ResetForTests();
+        var shots = new[] { "popup-spin", "popup-lucky-box", "popup-coin-gift", "popup-rate" }.Select(Shots.PathFor).ToArray();
+        using (var host = EngineHost.CreateWindow(GameHost.Options with
+        {
+            Title = "Popups",
+            HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame),
+        }))
+        {
+            RenderSettings.skyColor = Color.FromHex("#5AB9EA");
+            SceneManager.RegisterScene(SceneName, () => new GameObject("Level Manager").AddComponent<LevelManager>());
+            host.Boot(SceneName);
+            Tavric.SaveGameSystem.SaveGame.Login();
+            PopupTemplates.Register();
+            host.Step(2);
+
+            var spin = Show<LuckySpinUI>(host, PopupTemplates.LuckySpinPath);
+            spin.Spin();
+            host.Step((int)(spin.spinDuration * 60f * 0.4f));
+            Assert.True(host.CaptureScreenshot(shots[0]));
+            spin.gameObject.SetActive(false);
+
+            KeyCollectedDI.PlusKey(3);
+            var box = Show<LuckyBoxUIManager>(host, PopupTemplates.LuckyBoxPath);
+            box.listBox[1].ButtonBox_OnOpen();
+            box.listBox[4].ButtonBox_OnOpen();
+            host.Step(10);
+            Assert.True(host.CaptureScreenshot(shots[1]));
+            box.gameObject.SetActive(false);
+
+            var gift = Show<CoinGiftUIManager>(host, PopupTemplates.CoinGiftPath);
+            gift.coinReceive = 4050f;
+            gift.textCoin!.text = "4.05K";
+            host.Step(2);
+            Assert.True(host.CaptureScreenshot(shots[2]));
+            gift.gameObject.SetActive(false);
+
+            var rate = Show<PopupRateManager>(host, PopupTemplates.RatePopupPath);
+            rate.ButtonStar_Onclick(rate.listButtonStar[3]);
+            host.Step(150);
+            Assert.True(host.CaptureScreenshot(shots[3]));
+        }
+
+        ViewManager.ResetForTests();
+        TavricRx.ResetForTests();
+        Tavric.SaveGameSystem.SaveGame.ResetForTests();
+        foreach (var shot in shots)
+            Assert.True(Png.Read(shot).DistinctColours() > 20, shot + " looks flat");
+    }
+
+    static T Show<T>(EngineHost host, string path)
+        where T : Component
+    {
+        var root = Component.Instantiate(Resources.Load<GameObject>(path)!);
+        host.Step();
+        root.GetComponent<ViewAnim>()!.OpenInstant();
+        host.Step(2);
+        return root.GetComponent<T>()!;
+    }
+}
