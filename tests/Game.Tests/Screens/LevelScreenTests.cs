@@ -172,7 +172,11 @@ public class LevelScreenTests
     [Fact]
     public void Buttons_whose_popup_is_missing_stay_hidden()
     {
-        using var screens = ScreensHost.Start();
+        using var screens = ScreensHost.Start(hub: h =>
+        {
+            h.spinUI = null;
+            h.coinGiftUI = null;
+        });
         screens.Hub.ShowMergeUI();
         screens.Hub.SetEnableCoinGiftButton(true);
         Assert.False(screens.Level.buttonCoinGift!.gameObject.activeSelf);
@@ -184,7 +188,7 @@ public class LevelScreenTests
     [Fact]
     public void Three_keys_with_no_lucky_box_log_once()
     {
-        using var screens = ScreensHost.Start();
+        using var screens = ScreensHost.Start(hub: h => h.openBoxUI = null);
         using var log = Debug.Capture();
         screens.Hub.OnKeyFull();
         screens.Hub.OnKeyFull();

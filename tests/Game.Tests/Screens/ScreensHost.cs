@@ -43,7 +43,8 @@ internal sealed class ScreensHost : IDisposable
 
     public LevelWinUI LevelEnd => Hub.LevelWinUI!.GetComponent<LevelWinUI>()!;
 
-    public static ScreensHost Start(bool window = false, Action? build = null)
+    /// <summary>Boots the game UI over a small scene; <paramref name="hub"/> may change the hub before its first frame (a build without some popup).</summary>
+    public static ScreensHost Start(bool window = false, Action? build = null, Action<UIController>? hub = null)
     {
         ResetStatics();
         var folder = new TempDataFolder();
@@ -65,12 +66,13 @@ internal sealed class ScreensHost : IDisposable
             HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame) ||
                 m.DeclaringType == typeof(GameConfigLibrary) || m.DeclaringType == typeof(GameUITemplates) ||
                 m.DeclaringType == typeof(CharacterSystem.CharacterPrefabs) || m.DeclaringType == typeof(LibraryTemplates) ||
-                m.DeclaringType == typeof(DebugAccessTemplates),
+                m.DeclaringType == typeof(DebugAccessTemplates) || m.DeclaringType == typeof(PopupTemplates),
         };
         var host = window ? EngineHost.CreateWindow(options) : EngineHost.CreateHeadless(options);
         host.Boot(SceneName);
         Tavric.SaveGameSystem.SaveGame.Login();
         var root = EngineObject.Instantiate(Resources.Load<GameObject>(GameUITemplates.GameUIPath)!);
+        hub?.Invoke(root.GetComponent<UIController>()!);
         host.Step();
         return new ScreensHost(folder, host, root.GetComponent<UIController>()!, analytics!);
     }

@@ -23,7 +23,8 @@ public static class GameUITemplates
     internal const int LibraryOrder = 25;
     internal const int LevelFailedOrder = 30;
     internal const int LevelWinOrder = 40;
-    internal const int CoinFlyOrder = 60;
+    // Above the reward popups, which take their orders from view sorting, since their coins fly over them.
+    internal const int CoinFlyOrder = 200;
 
     internal static readonly Vector2 CoinBarPosition = new(-36f, -56f);
     internal static readonly Vector2 CoinBarSize = new(330f, 104f);
@@ -41,11 +42,15 @@ public static class GameUITemplates
         var hub = root.AddComponent<UIController>();
         var level = BuildLevelScreen(root.transform, hub);
         hub.LevelUI = level.viewAnim;
-        hub.levelFailedUI = PopupTemplates.LevelFailed(root.transform, LevelFailedOrder);
-        hub.LevelWinUI = PopupTemplates.LevelWin(root.transform, LevelWinOrder);
-        hub.newCharacterPopup = PopupTemplates.NewCharacter(root.transform, NewCharacterOrder);
-        hub.coinFlyUI = PopupTemplates.CoinFlyOverlay(root.transform, CoinFlyOrder);
+        hub.levelFailedUI = LevelPopupTemplates.LevelFailed(root.transform, LevelFailedOrder);
+        hub.LevelWinUI = LevelPopupTemplates.LevelWin(root.transform, LevelWinOrder);
+        hub.newCharacterPopup = LevelPopupTemplates.NewCharacter(root.transform, NewCharacterOrder);
+        hub.coinFlyUI = LevelPopupTemplates.CoinFlyOverlay(root.transform, CoinFlyOrder);
         hub.libraryUI = PlaceLibrary(root.transform);
+        hub.spinUI = PlacePopup(PopupTemplates.LuckySpinPath, root.transform);
+        hub.openBoxUI = PlacePopup(PopupTemplates.LuckyBoxPath, root.transform);
+        hub.coinGiftUI = PlacePopup(PopupTemplates.CoinGiftPath, root.transform);
+        hub.rateUI = PlacePopup(PopupTemplates.RatePopupPath, root.transform);
         return root;
     }
 
@@ -194,6 +199,23 @@ public static class GameUITemplates
 
         library.GetComponent<RectTransform>()?.Stretch();
         return library.GetComponent<ViewAnim>() ?? library.GetComponentInChildren<ViewAnim>(true);
+    }
+
+    /// <summary>A reward popup under the root; its canvas keeps its own view-sorted order there. None (logged) when it is not registered.</summary>
+    static ViewAnim? PlacePopup(string path, Transform root)
+    {
+        var template = Resources.Load<GameObject>(path);
+        if (template == null)
+        {
+            Debug.Log("The game UI is built without \"" + path + "\", which is not registered");
+            return null;
+        }
+
+        var popup = EngineObject.Instantiate(template, root);
+        popup.name = template.name;
+        if (popup.GetComponent<Canvas>() is { } canvas)
+            canvas.overrideSorting = true;
+        return popup.GetComponent<ViewAnim>();
     }
 
     /// <summary>A registered template placed under <paramref name="parent"/>, anchored at <paramref name="anchor"/>; none (logged) when it is not registered.</summary>

@@ -9,7 +9,7 @@ using static UI.ScreenLook;
 namespace UI;
 
 /// <summary>The popups of the game UI root: level failed, level end, new character and the coin-fly overlay.</summary>
-internal static class PopupTemplates
+internal static class LevelPopupTemplates
 {
     const int CoinPictures = 10;
     static readonly float[] Milestones = [-450f, -270f, -90f, 90f, 270f, 450f];
