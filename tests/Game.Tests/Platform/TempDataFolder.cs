@@ -1,10 +1,12 @@
 using Engine;
-using Platform.Attribution;
 using Platform.Firebase;
 
 namespace Game.Tests.Platform;
 
-/// <summary>A fresh data folder for one test, with the SDK stand-ins reset; removed afterwards.</summary>
+/// <summary>
+/// A fresh data folder for one test, removed afterwards. Before it goes, the game's statics are forgotten
+/// as at a host's end, so a test without a host leaves nothing open in it either.
+/// </summary>
 public sealed class TempDataFolder : IDisposable
 {
     public TempDataFolder()
@@ -12,10 +14,6 @@ public sealed class TempDataFolder : IDisposable
         Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "crowdclash-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
         Application.SetPersistentDataPath(Path);
-        FirebaseRemoteConfig.ResetForTests();
-        FirebaseMessaging.ResetForTests();
-        FirebaseAnalytics.ResetForTests();
-        AttributionSdk.ResetForTests();
     }
 
     public string Path { get; }
@@ -24,6 +22,7 @@ public sealed class TempDataFolder : IDisposable
 
     public void Dispose()
     {
+        GameStatics.Reset();
         Application.SetPersistentDataPath(null);
         try
         {

@@ -51,25 +51,17 @@ public sealed class RunScreenshotTests
         var s = new RunHost.Scene();
         CharacterPrefabs.Register();
         LevelFlowStub.Install(Phase.Run);
-        InputGolden.ResetForTests();
         GameRandom.InitState(5);
-        try
+        using (var host = EngineHost.CreateWindow(GameHost.Options))
         {
-            using (var host = EngineHost.CreateWindow(GameHost.Options))
-            {
-                BuildScene(s);
-                host.Step(2);
-                s.Player.SetFollowing(true);
-                Assert.True(host.RunUntil(() => s.Player.transform.position.Z > 7f, 2000));
-                Assert.True(host.CaptureScreenshot(file), "no screenshot was written");
-                Assert.True(host.RunUntil(() => s.Player.transform.position.Z > 15f, 2000));
-                Assert.True(host.CaptureScreenshot(after), "no second screenshot was written");
-                Assert.True(s.Crowd.CharacterNumber is 7 or 22, $"the crowd went through one gate of the pair: {s.Crowd.CharacterNumber}");
-            }
-        }
-        finally
-        {
-            LevelSystem.GameLinks.Reset();
+            BuildScene(s);
+            host.Step(2);
+            s.Player.SetFollowing(true);
+            Assert.True(host.RunUntil(() => s.Player.transform.position.Z > 7f, 2000));
+            Assert.True(host.CaptureScreenshot(file), "no screenshot was written");
+            Assert.True(host.RunUntil(() => s.Player.transform.position.Z > 15f, 2000));
+            Assert.True(host.CaptureScreenshot(after), "no second screenshot was written");
+            Assert.True(s.Crowd.CharacterNumber is 7 or 22, $"the crowd went through one gate of the pair: {s.Crowd.CharacterNumber}");
         }
 
         var image = Png.Read(file);

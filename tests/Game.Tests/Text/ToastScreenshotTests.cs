@@ -14,7 +14,6 @@ public class ToastScreenshotTests
     {
         VirtualDisplay.Ensure();
         var path = Path.Combine(AppContext.BaseDirectory, "screenshots", "toast-stack.png");
-        TextHost.ResetStatics();
         float[] centres;
         using (var host = EngineHost.CreateWindow(GameHost.Options with
         {
@@ -35,7 +34,6 @@ public class ToastScreenshotTests
             centres = [.. ToastMultiple.Current!.showing.Select(r => UiCentreY(r))];
         }
 
-        TextHost.ResetStatics();
         var png = Png.Read(path);
         foreach (var y in centres)
         {

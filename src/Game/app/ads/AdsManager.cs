@@ -23,7 +23,8 @@ public static class AdsManager
         return WaitToken<ShowRewardedResult>.CreateHasResulted(ShowRewardedResult.NoAdsServiceReady);
     }
 
-    internal static void ResetForTests() => reportedNoNetwork = false;
+    /// <summary>Lets the next host log the missing network once again, when a host ends.</summary>
+    internal static void ResetStatics() => reportedNoNetwork = false;
 
     static void ReportNoNetwork()
     {

@@ -123,8 +123,8 @@ public abstract partial class ViewAnim
         return activeScratch;
     }
 
-    /// <summary>Forgets every sorted canvas (tests only).</summary>
-    internal static void ResetSortingForTests()
+    /// <summary>Forgets every sorted canvas, when a host ends.</summary>
+    internal static void ResetSorting()
     {
         dictViewUseSortingScreenSpaceOverlay.Clear();
         dictViewUseSortingScreenSpaceCamera.Clear();

@@ -176,14 +176,14 @@ public sealed class ViewManager : Component
         return false;
     }
 
-    /// <summary>Forgets every view, the host and the pending request, and the sorted canvases (tests only).</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets every view, the host and the pending request, and the sorted canvases, when a host ends.</summary>
+    internal static void ResetStatics()
     {
         dictViewInstance.Clear();
         instance = null;
         isInitialized = false;
         actionOnSceneLoaded = null;
-        ViewAnim.ResetSortingForTests();
-        ViewSortingDatabase.ResetForTests();
+        ViewAnim.ResetSorting();
+        ViewSortingDatabase.ResetStatics();
     }
 }
