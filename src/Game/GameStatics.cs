@@ -18,9 +18,12 @@ using Tavric.RemoteConfigSystem;
 using Tavric.SaveGameSystem;
 using Tavric.SceneTransitionerSystem;
 using Tavric.ToastSystem;
+using Tavric.UI;
+using Tavric.UI.SafeAreaSystem;
 using Tavric.UserEventHistorySystem;
 using Tavric.Utilities;
 using Tavric.ViewAnimSystem;
+using UI;
 
 namespace Game;
 
@@ -51,6 +54,9 @@ public static class GameStatics
         LocalizationManager.ResetStatics();
         ToastMultiple.ResetStatics();
         ViewManager.ResetStatics();
+        GUICamera.ResetStatics();
+        SafeArea.ResetStatics();
+        DebugAccessSetting.ResetStatics();
 
         RemoteConfigManager.ResetStatics();
         GameConfigLibrary.ResetStatics();

@@ -47,6 +47,7 @@ internal sealed class GameTestHost : IDisposable
         float frameDelta = 1f / 60f,
         int width = 540,
         int height = 960,
+        Rect? safeArea = null,
         bool window = false,
         bool ownFolder = true,
         Action<TempDataFolder>? prepareFolder = null)
@@ -57,6 +58,7 @@ internal sealed class GameTestHost : IDisposable
             FrameDelta = frameDelta,
             Width = width,
             Height = height,
+            SafeArea = safeArea,
         };
         var folder = ownFolder ? new TempDataFolder() : null;
         if (folder != null)

@@ -39,6 +39,7 @@ public sealed class Animator : Component
     readonly List<IAnimationEventReceiver> receivers = new();
     readonly Pose pose = new();
     readonly Pose fromPose = new();
+    readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     AnimatorController? bound;
     AnimatorState? state;
     AnimatorState? previous;
@@ -61,6 +62,12 @@ public sealed class Animator : Component
 
     /// <summary>The name of the state playing (the target of a crossfade), or null before any.</summary>
     public string? currentState => state?.name;
+
+    /// <summary>Sets a named float parameter that states and other components read back.</summary>
+    public void SetFloat(string parameterName, float value) => floats[parameterName] = value;
+
+    /// <summary>A named float parameter, 0 when it was never set.</summary>
+    public float GetFloat(string parameterName) => floats.GetValueOrDefault(parameterName);
 
     public bool IsInTransition(int layer = 0) => previous != null;
 

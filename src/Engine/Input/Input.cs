@@ -69,6 +69,7 @@ public enum KeyCode
     Alpha7,
     Alpha8,
     Alpha9,
+    A,
 }
 
 /// <summary>

@@ -21,6 +21,12 @@ public sealed class ParticleSystem : Component
 
     public bool loop;
     public bool playOnAwake;
+
+    /// <summary>No more particles than this live at once; further emissions are dropped.</summary>
+    public int maxParticles = 1000;
+
+    /// <summary>Set by an owner that advances the effect itself through <see cref="Simulate(float)"/>; the world then leaves it alone.</summary>
+    public bool simulateByHand;
     public int burstCount = 20;
     public float rateOverTime;
     public float startLifetime = 0.8f;
@@ -52,6 +58,9 @@ public sealed class ParticleSystem : Component
 
     public int particleCount => live.Count;
 
+    /// <summary>True while the effect throws new particles.</summary>
+    public bool isEmitting => emitting;
+
     internal List<Particle> Particles => live;
 
     /// <summary>Starts the effect again from the beginning, keeping particles already in the air.</summary>
@@ -70,11 +79,24 @@ public sealed class ParticleSystem : Component
 
     public void Clear() => live.Clear();
 
+    /// <summary>Copies the live particles as they look now into <paramref name="buffer"/>; returns how many were copied.</summary>
+    public int GetParticles(ParticleState[] buffer)
+    {
+        var n = Math.Min(buffer.Length, live.Count);
+        for (var i = 0; i < n; i++)
+        {
+            buffer[i] = live[i].StateNow(endSizeFactor);
+        }
+
+        return n;
+    }
+
     /// <summary>Throws <paramref name="count"/> particles now.</summary>
     public void Emit(int count)
     {
         var origin = transform.position;
         var scale = transform.lossyScale.X;
+        count = Math.Min(count, maxParticles - live.Count);
         for (var i = 0; i < count; i++)
         {
             var dir = RandomDirection();
@@ -108,7 +130,13 @@ public sealed class ParticleSystem : Component
 
     internal void Simulate()
     {
-        var dt = useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
+        if (!simulateByHand)
+            Simulate(useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
+    }
+
+    /// <summary>Advances the effect by <paramref name="dt"/> seconds: emission, flight and ageing.</summary>
+    public void Simulate(float dt)
+    {
         if (dt <= 0f)
             return;
         if (emitting)
@@ -172,5 +200,23 @@ public sealed class ParticleSystem : Component
         public float age;
 
         public readonly float Life01 => age / lifetime;
+
+        /// <summary>Grows or shrinks toward the end size, spins half a turn over its life, fades over its last 30 %.</summary>
+        public readonly ParticleState StateNow(float endSizeFactor)
+        {
+            var t = Life01;
+            var alpha = t < 0.7f ? 1f : 1f - (t - 0.7f) / 0.3f;
+            return new ParticleState(position, color.WithAlpha(color.a * alpha), size * (1f + (endSizeFactor - 1f) * t), spin + t * 180f);
+        }
     }
+}
+
+/// <summary>One live particle as it looks now: world position, faded colour, current size and spin in degrees.</summary>
+public readonly record struct ParticleState(Vector3 position, Color color, float size, float rotation);
+
+/// <summary>Draws the effect on the same object in the 3-D world; switched off, the effect is only simulated (another graphic may draw it).</summary>
+public sealed class ParticleSystemRenderer : Component
+{
+    /// <summary>The material the effect is drawn with; null draws the engine's plain unlit particles.</summary>
+    public Material? material;
 }

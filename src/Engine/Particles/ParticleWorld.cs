@@ -26,17 +26,17 @@ public sealed class ParticleWorld : EngineSystem
         Rlgl.Begin(DrawMode.Triangles);
         foreach (var system in Systems)
         {
-            foreach (var p in system.Particles)
+            if (system.GetComponent<ParticleSystemRenderer>() is { enabled: false })
+                continue;
+            foreach (var particle in system.Particles)
             {
-                var t = p.Life01;
-                var size = p.size * (1f + (system.endSizeFactor - 1f) * t) / 2f;
-                var alpha = t < 0.7f ? 1f : 1f - (t - 0.7f) / 0.3f;
-                var angle = (p.spin + t * 180f) * Mathf.Deg2Rad;
-                var (s, c) = MathF.SinCos(angle);
+                var p = particle.StateNow(system.endSizeFactor);
+                var size = p.size / 2f;
+                var (s, c) = MathF.SinCos(p.rotation * Mathf.Deg2Rad);
                 var u = (right * c + up * s) * size;
                 var v = (up * c - right * s) * size;
                 Rlgl.CheckRenderBatchLimit(6);
-                var col = RaylibBackend.ToRl(p.color.WithAlpha(p.color.a * alpha));
+                var col = RaylibBackend.ToRl(p.color);
                 Rlgl.Color4ub(col.R, col.G, col.B, col.A);
                 Corner(p.position - u - v);
                 Corner(p.position + u - v);

@@ -7,7 +7,7 @@ namespace Engine;
 internal sealed class LitShader : IDisposable
 {
     readonly int lightDir, lightColor, ambientSky, ambientGround, fogColor, fogRange, fogOn, viewPos;
-    Material material;
+    Raylib_cs.Material material;
 
     public LitShader(string vertexSource, bool instanced)
     {
@@ -34,7 +34,7 @@ internal sealed class LitShader : IDisposable
         material.Shader = shader;
     }
 
-    public Material Material => material;
+    public Raylib_cs.Material Material => material;
 
     /// <summary>Sets the colour every vertex colour of the next draw is multiplied with.</summary>
     public unsafe void SetTint(Raylib_cs.Color color) => material.Maps[(int)MaterialMapIndex.Albedo].Color = color;

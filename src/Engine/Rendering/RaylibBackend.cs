@@ -138,6 +138,8 @@ internal sealed unsafe class RaylibBackend : IHostBackend
             input.PressKey(KeyCode.F12);
         if (Raylib.IsKeyPressed(KeyboardKey.Grave))
             input.PressKey(KeyCode.Tilde);
+        if (Raylib.IsKeyPressed(KeyboardKey.A))
+            input.PressKey(KeyCode.A);
         for (var digit = 0; digit <= 9; digit++)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.Zero + digit))

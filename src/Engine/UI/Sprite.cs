@@ -23,7 +23,13 @@ public enum SpriteShape
     Play,
     Gift,
     Lock,
+
+    /// <summary>A picture made of other sprites drawn in order, each in its own part of the square (<see cref="Sprite.layers"/>).</summary>
+    Layered,
 }
+
+/// <summary>One part of a layered sprite: a sprite tinted by a colour, drawn in <see cref="area"/> of the unit square (x right, y down).</summary>
+public readonly record struct SpriteLayer(Sprite sprite, Rect area, Color color);
 
 /// <summary>
 /// A picture for images and inline text icons, made in code: a shape with an optional outline and
@@ -38,12 +44,22 @@ public sealed class Sprite
         this.cornerRadius = cornerRadius;
     }
 
+    /// <summary>A square picture drawn from <paramref name="layers"/>, first layer at the back.</summary>
+    public Sprite(string name, IReadOnlyList<SpriteLayer> layers)
+        : this(name, SpriteShape.Layered)
+    {
+        this.layers = layers;
+    }
+
     public string name { get; }
 
     public SpriteShape shape { get; }
 
     /// <summary>Corner radius of rounded rectangles, as a fraction (0 to 0.5) of the shorter side.</summary>
     public float cornerRadius { get; }
+
+    /// <summary>The parts of a layered sprite; empty for every other shape.</summary>
+    public IReadOnlyList<SpriteLayer> layers { get; } = [];
 
     /// <summary>Width over height the picture was drawn for (1 for icons); images keeping their aspect use it.</summary>
     public float aspect => shape is SpriteShape.Rect or SpriteShape.RoundedRect or SpriteShape.Bevel ? 0f : 1f;
@@ -63,6 +79,9 @@ public static class SpriteLibrary
     static readonly Dictionary<string, List<Sprite>> Sets = new(StringComparer.OrdinalIgnoreCase);
 
     static SpriteLibrary() => RegisterBuiltIns();
+
+    /// <summary>A plain white rectangle: the texture of materials that have none.</summary>
+    public static Sprite white { get; private set; } = null!;
 
     public static Sprite panel { get; private set; } = null!;
 
@@ -96,6 +115,7 @@ public static class SpriteLibrary
 
     static void RegisterBuiltIns()
     {
+        white = new Sprite("white", SpriteShape.Rect);
         panel = new Sprite("panel", SpriteShape.RoundedRect, 0.12f);
         pill = new Sprite("pill", SpriteShape.RoundedRect, 0.5f);
         circle = new Sprite("circle", SpriteShape.Circle);

@@ -179,6 +179,8 @@ internal sealed class UIFrame
             {
                 if (components[i] is not Graphic g || !g.enabled)
                     continue;
+                if (g is MeshGraphic meshGraphic)
+                    meshGraphic.RebuildIfDirty();
                 var ownTint = selectable != null && selectable.targetGraphic == g ? tint : Color.white;
                 elements.Add(new UIElement
                 {

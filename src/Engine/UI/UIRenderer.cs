@@ -45,6 +45,9 @@ internal sealed class UIRenderer : IDisposable
                 case Text text:
                     DrawText(text, e);
                     break;
+                case MeshGraphic mesh:
+                    DrawMesh(mesh, e);
+                    break;
             }
         }
 
@@ -115,6 +118,43 @@ internal sealed class UIRenderer : IDisposable
 
         Shape(image.sprite, rec, color);
     }
+
+    /// <summary>Each quad in the material's blend: a round texture draws the circle the quad encloses, any other a filled quad.</summary>
+    void DrawMesh(MeshGraphic graphic, in UIElement e)
+    {
+        var mesh = graphic.builtMesh;
+        if (mesh.quadCount == 0)
+            return;
+        SetScissor(e.clipped, e.clip);
+        var pivot = new Vector2(e.screen.x + e.screen.width * graphic.rectTransform.pivot.X, e.screen.y + e.screen.height * graphic.rectTransform.pivot.Y);
+        var tint = graphic.color * e.tint;
+        var round = graphic.material?.mainTexture?.shape is SpriteShape.Circle;
+        var additive = graphic.material?.shader.blend == BlendMode.Additive;
+        if (additive)
+            Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+        for (var q = 0; q < mesh.quadCount; q++)
+        {
+            var v = mesh.Quad(q);
+            var color = ToRl(v[0].color * tint);
+            var a = ToScreenPoint(pivot, v[0].position, e.scale);
+            var b = ToScreenPoint(pivot, v[1].position, e.scale);
+            var c = ToScreenPoint(pivot, v[2].position, e.scale);
+            var d = ToScreenPoint(pivot, v[3].position, e.scale);
+            if (round)
+            {
+                Raylib.DrawCircleV((a + c) / 2f, Vector2.Distance(a, b) / 2f, color);
+                continue;
+            }
+
+            Raylib.DrawTriangle(a, c, b, color);
+            Raylib.DrawTriangle(a, d, c, color);
+        }
+
+        if (additive)
+            Raylib.EndBlendMode();
+    }
+
+    Vector2 ToScreenPoint(Vector2 pivot, Vector2 local, float scale) => new(pivot.X + local.X * scale, screenHeight - (pivot.Y + local.Y * scale));
 
     void DrawText(Text text, in UIElement e)
     {
@@ -242,6 +282,19 @@ internal sealed class UIRenderer : IDisposable
             case SpriteShape.Lock:
                 Lock(center, s, color);
                 break;
+            case SpriteShape.Layered:
+                Layers(sprite!, new Rectangle(center.X - s / 2f, center.Y - s / 2f, s, s), color);
+                break;
+        }
+    }
+
+    void Layers(Sprite sprite, Rectangle square, Color tint)
+    {
+        foreach (var layer in sprite.layers)
+        {
+            var a = layer.area;
+            var part = new Rectangle(square.X + a.x * square.Width, square.Y + a.y * square.Height, a.width * square.Width, a.height * square.Height);
+            Shape(layer.sprite, part, layer.color * tint);
         }
     }
 

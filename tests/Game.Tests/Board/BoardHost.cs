@@ -1,14 +1,9 @@
 using System.Numerics;
 using BattleBoardSystem;
 using CharacterSystem;
-using CombatSystem;
 using DataSystem.MergeBoardData;
 using Engine;
-using Game.Tests.GameState;
-using Game.Tests.Platform;
 using GameConfigSystem;
-using LevelSystem;
-using Tavric.RxSystem;
 
 namespace Game.Tests.Board;
 

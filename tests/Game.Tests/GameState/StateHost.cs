@@ -1,5 +1,4 @@
 using Engine;
-using Game.Tests.Platform;
 using Tavric.RxSystem;
 using Tavric.SaveGameSystem;
 

@@ -1,14 +1,9 @@
-using System.Reflection;
 using Engine;
 using Game.Tests.Platform;
 using GameConfigSystem;
 using Tavric.AnalyticsSystem;
-using Tavric.FirebaseSystem;
 using Tavric.RemoteConfigSystem;
 using Tavric.RemoteConfigSystem.RemoteConfigServices;
-using Tavric.SaveGameSystem;
-using Tavric.UserEventHistorySystem;
-using SaveGameFacade = Tavric.SaveGameSystem.SaveGame;
 
 namespace Game.Tests.Services;
 

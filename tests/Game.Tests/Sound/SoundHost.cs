@@ -1,5 +1,4 @@
 using Engine;
-using Game.Tests.Platform;
 using Tavric.SoundSystem;
 
 namespace Game.Tests.Sound;

@@ -1,6 +1,5 @@
 using Engine;
 using Tavric.LocalizationSystem;
-using Tavric.RxSystem;
 using Tavric.ToastSystem;
 
 namespace Game.Tests.Text;

@@ -11,6 +11,9 @@ public static class AdsManager
 {
     static bool reportedNoNetwork;
 
+    /// <summary>Tests answer rewarded requests (where, reason) with a result of their choice through this.</summary>
+    internal static Func<string, string, ShowRewardedResult>? ShowRewardedOverride;
+
     public static WaitToken<ShowInterstitialResult> ShowInterstitialAds(string where, string reason)
     {
         ReportNoNetwork();
@@ -19,12 +22,18 @@ public static class AdsManager
 
     public static WaitToken<ShowRewardedResult> ShowRewardedAds(string where, string reason)
     {
+        if (ShowRewardedOverride != null)
+            return WaitToken<ShowRewardedResult>.CreateHasResulted(ShowRewardedOverride(where, reason));
         ReportNoNetwork();
         return WaitToken<ShowRewardedResult>.CreateHasResulted(ShowRewardedResult.NoAdsServiceReady);
     }
 
-    /// <summary>Lets the next host log the missing network once again, when a host ends.</summary>
-    internal static void ResetStatics() => reportedNoNetwork = false;
+    /// <summary>Lets the next host log the missing network once again and forgets the test's answer, when a host ends.</summary>
+    internal static void ResetStatics()
+    {
+        reportedNoNetwork = false;
+        ShowRewardedOverride = null;
+    }
 
     static void ReportNoNetwork()
     {

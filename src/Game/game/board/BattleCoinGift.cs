@@ -42,8 +42,9 @@ public class BattleCoinGift : BattleGift
         }
 
         var button = hub.GetCoinGiftButtonPosition();
-        // The level screen is a screen-space overlay: its world positions are screen points.
-        var screen = button;
+        // Without a user-interface camera the level screen is a screen-space overlay, whose world positions are screen points.
+        var gui = Tavric.UI.GUICamera.Instance?.Camera;
+        var screen = gui ? gui!.WorldToScreenPoint(button) : button;
         var world = camera!.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, FlyDistanceFromCamera));
         Gift.DoMove(world, FlyDuration);
         Gift.DoScale(FlyScale, FlyDuration).OnComplete(FinishFlight);
