@@ -44,7 +44,7 @@ public sealed class GameStaticsTests
         Assert.Empty(heardByFirst);
         AdsManager.ShowInterstitialAds("statics test", "again");
         GameLinks.ReportMissing();
-        Assert.Single(log.Entries, e => e.Type == LogType.Warning && e.Message.StartsWith("No ad network is running", StringComparison.Ordinal));
+        Assert.Single(log.Entries, e => e.Type == LogType.Warning && e.Message.StartsWith("No ads manager exists yet", StringComparison.Ordinal));
         Assert.Equal(3, log.Entries.Count(e => e.Type == LogType.Error && e.Message.StartsWith("Nothing answers the link", StringComparison.Ordinal)));
     }
 

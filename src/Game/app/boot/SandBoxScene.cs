@@ -39,5 +39,7 @@ public static class SandBoxScene
         var animator = runner.AddComponent<Animator>();
         animator.controller = HumanoidAnimations.Melee;
         animator.Play("idle", 0, 0f);
+
+        Tavric.AdsSystem.AdsTemplates.AddToScene();
     }
 }
