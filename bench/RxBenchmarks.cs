@@ -25,7 +25,7 @@ public class RxBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        TavricRx.ResetForTests();
+        TavricRx.ResetStatics();
         SceneManager.RegisterScene(SceneName, () => { });
         host = EngineHost.CreateHeadless(GameHost.Options);
         host.Boot(SceneName);
@@ -52,7 +52,7 @@ public class RxBenchmarks
         go?.Release();
         worker?.Join();
         host?.Dispose();
-        TavricRx.ResetForTests();
+        TavricRx.ResetStatics();
     }
 
     /// <summary>A value-type emission to ten observers on the main thread: no allocation.</summary>

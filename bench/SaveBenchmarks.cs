@@ -46,7 +46,7 @@ public class SaveBenchmarks
     public void Cleanup()
     {
         manual?.CloseDatabase();
-        SaveGame.ResetForTests();
+        SaveGame.ResetStatics();
         Application.SetPersistentDataPath(null);
         Directory.Delete(folder, true);
     }

@@ -14,6 +14,15 @@ public static class GameHost
         DataDirVariable: "CROWDCLASH_DATA_DIR",
         ContentDirVariable: "CROWDCLASH_CONTENT_DIR");
 
-    /// <summary>Fresh options with the game's identity, window title and sound kit; adjust a copy with <c>with</c>.</summary>
-    public static HostOptions Options => new() { Identity = Identity, Title = Identity.ProductName, Sounds = GameSounds.CreateDatabases };
+    /// <summary>
+    /// Fresh options with the game's identity, window title and sound kit, and the reset of the game's
+    /// class-wide state when the host ends; adjust a copy with <c>with</c>.
+    /// </summary>
+    public static HostOptions Options => new()
+    {
+        Identity = Identity,
+        Title = Identity.ProductName,
+        Sounds = GameSounds.CreateDatabases,
+        Ended = GameStatics.Reset,
+    };
 }

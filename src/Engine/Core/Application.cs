@@ -113,7 +113,7 @@ public static class Application
 
     internal static void RaiseFocusChanged(bool focused) => focusChanged?.Invoke(focused);
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         lock (openedUrls) openedUrls.Clear();
         quitting = null;

@@ -34,6 +34,12 @@ public sealed record HostOptions
 
     /// <summary>Opens the window hidden (benchmarks); the window host only.</summary>
     public bool HiddenWindow { get; set; }
+
+    /// <summary>
+    /// Runs once when the host ends, after its world has shut down and the engine has reset its own
+    /// state: where a game forgets its class-wide state, so the next host starts like a fresh launch.
+    /// </summary>
+    public Action? Ended { get; set; }
 }
 
 /// <summary>
@@ -304,7 +310,7 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    /// <summary>Destroys every object, disposes the services and closes the window.</summary>
+    /// <summary>Destroys every object, disposes the services, closes the window and forgets the class-wide state (<see cref="HostOptions.Ended"/>).</summary>
     public void Dispose()
     {
         if (disposed)
@@ -319,7 +325,21 @@ public sealed class EngineHost : IDisposable
             backend.Dispose();
             Current = null;
             SceneManager.ResetEvents();
-            Application.ResetForTests();
+            Application.ResetStatics();
+            RenderSettings.Reset();
+            RunEnded();
+        }
+    }
+
+    void RunEnded()
+    {
+        try
+        {
+            Options.Ended?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
         }
     }
 }

@@ -128,8 +128,8 @@ public static class SaveGame
         }
     }
 
-    /// <summary>Closes every database (writing what is pending) and forgets the cached folder (tests only).</summary>
-    internal static void ResetForTests()
+    /// <summary>Closes every database (writing what is pending) and forgets the cached folder, when a host ends.</summary>
+    internal static void ResetStatics()
     {
         foreach (var database in dictDatabase.Values)
             database.CloseDatabase();

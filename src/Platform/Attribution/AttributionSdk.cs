@@ -22,8 +22,8 @@ public static class AttributionSdk
     public static void SendEvent(string eventName, Dictionary<string, string>? eventValues) =>
         PlatformCallLog.Record(Sdk, "SendEvent", ("name", eventName), ("values", eventValues ?? new Dictionary<string, string>()));
 
-    /// <summary>Back to the standard host (tests).</summary>
-    public static void ResetForTests() => host = DefaultHost;
+    /// <summary>Back to the standard host, when a host ends.</summary>
+    public static void ResetStatics() => host = DefaultHost;
 }
 
 /// <summary>The mediation network that served a paid impression.</summary>

@@ -42,8 +42,8 @@ public static class FirebaseAnalytics
     public static void SetUserProperty(string name, string property) =>
         PlatformCallLog.Record(Sdk, "SetUserProperty", ("name", name), ("value", property));
 
-    /// <summary>Switches collection off again (tests).</summary>
-    public static void ResetForTests() => collectionEnabled = false;
+    /// <summary>Switches collection off again, when a host ends.</summary>
+    public static void ResetStatics() => collectionEnabled = false;
 
     static void Record(string name, params Parameter[] parameters)
     {

@@ -83,8 +83,8 @@ public static class FirebaseMessaging
         });
     }
 
-    /// <summary>Removes every handler and forgets the token (tests).</summary>
-    public static void ResetForTests()
+    /// <summary>Removes every handler and forgets the token, when a host ends.</summary>
+    public static void ResetStatics()
     {
         lock (Gate)
         {

@@ -174,8 +174,8 @@ public sealed class FirebaseRemoteConfig
         lock (gate) return new ConfigValue(active.GetValueOrDefault(key));
     }
 
-    /// <summary>A fresh default instance with nothing fetched (tests).</summary>
-    public static void ResetForTests() => defaultInstance = new FirebaseRemoteConfig();
+    /// <summary>A fresh default instance with nothing fetched, when a host ends.</summary>
+    public static void ResetStatics() => defaultInstance = new FirebaseRemoteConfig();
 
     internal LastFetchStatus CurrentFetchStatus()
     {

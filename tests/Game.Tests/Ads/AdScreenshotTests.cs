@@ -3,9 +3,7 @@ using Game.Tests.Platform;
 using Game.Tests.Visuals;
 using Tavric.AdsSystem;
 using Tavric.AdsSystem.AdsServices.Fake;
-using Tavric.ToastSystem;
 using TestSupport;
-using SaveGameFacade = Tavric.SaveGameSystem.SaveGame;
 
 namespace Game.Tests.Ads;
 
@@ -21,35 +19,27 @@ public sealed class AdScreenshotTests
         var rewardedShot = Shots.PathFor("ads-rewarded");
         var bannerShot = Shots.PathFor("ads-banner");
         using var folder = new TempDataFolder();
-        Reset();
-        try
+        using (var host = EngineHost.CreateWindow(GameHost.Options with { Title = "Ads" }))
         {
-            using (var host = EngineHost.CreateWindow(new HostOptions { Title = "Ads" }))
-            {
-                SandBoxScene.Register();
-                host.Boot(SandBoxScene.Name);
-                if (GameObject.Find("Game UI") == null && Resources.Load<GameObject>(GameUiPath) is { } gameUi)
-                    EngineObject.Instantiate(gameUi);
-                if (AdsManager.Instance == null)
-                    AdsTemplates.AddToScene();
-                host.Step(10);
+            SandBoxScene.Register();
+            host.Boot(SandBoxScene.Name);
+            if (GameObject.Find("Game UI") == null && Resources.Load<GameObject>(GameUiPath) is { } gameUi)
+                EngineObject.Instantiate(gameUi);
+            if (AdsManager.Instance == null)
+                AdsTemplates.AddToScene();
+            host.Step(10);
 
-                var token = AdsManager.ShowRewardedAds("level_win", "claim_bonus");
-                host.AdvanceSeconds(0.7f);
-                Assert.True(host.CaptureScreenshot(rewardedShot));
-                var fake = AdsManager.Instance!.GetComponentInChildren<FakeAdsService>()!;
-                FakeAdsServiceTests.Press(host, fake.fakeAdsFullScreenUI!.buttonFinish!);
-                Assert.Equal(ShowRewardedResult.Finished, token.Result);
+            var token = AdsManager.ShowRewardedAds("level_win", "claim_bonus");
+            host.AdvanceSeconds(0.7f);
+            Assert.True(host.CaptureScreenshot(rewardedShot));
+            var fake = AdsManager.Instance!.GetComponentInChildren<FakeAdsService>()!;
+            FakeAdsServiceTests.Press(host, fake.fakeAdsFullScreenUI!.buttonFinish!);
+            Assert.Equal(ShowRewardedResult.Finished, token.Result);
 
-                AdsManager.ShowBannerAds();
-                host.AdvanceSeconds(1.2f);
-                host.Step(2);
-                Assert.True(host.CaptureScreenshot(bannerShot));
-            }
-        }
-        finally
-        {
-            Reset();
+            AdsManager.ShowBannerAds();
+            host.AdvanceSeconds(1.2f);
+            host.Step(2);
+            Assert.True(host.CaptureScreenshot(bannerShot));
         }
 
         var card = Png.Read(rewardedShot);
@@ -62,13 +52,5 @@ public sealed class AdScreenshotTests
         Assert.True(br > 220 && bg > 220 && bb > 220, $"no light banner strip at the bottom: {br},{bg},{bb}");
         var (sr, sg, sb) = banner.At(banner.Width * 3 / 4, banner.Height - 120);
         Assert.False(sr > 220 && sg > 220 && sb > 220, "the banner covers more than the bottom");
-    }
-
-    static void Reset()
-    {
-        TavricRx.ResetForTests();
-        AdsManager.ResetForTests();
-        ToastMultiple.ResetForTests();
-        SaveGameFacade.ResetForTests();
     }
 }

@@ -15,7 +15,6 @@ public sealed class AdTrackerTests
     /// <summary>A ready analytics recorder, a scripted network with "p" ready and both trackers listening.</summary>
     static (ServicesHost host, RecordingAnalyticsService recorder, ScriptedAdsService network) Boot()
     {
-        AnalyticsSetUserProperty.ResetForTests();
         RecordingAnalyticsService? recorder = null;
         ScriptedAdsService? network = null;
         var host = AdsScene.Boot(

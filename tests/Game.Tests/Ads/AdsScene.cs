@@ -12,7 +12,6 @@ internal static class AdsScene
 {
     public static ServicesHost Boot(Func<AdsService?[]> networks, Action<AdsManager>? configure = null, Action? build = null)
     {
-        ToastMultiple.ResetForTests();
         FakeAdsTemplates.Register();
         AdsTemplates.Register();
         ToastTemplates.Register();

@@ -1,37 +1,33 @@
 using System.Numerics;
 using BattleBoardSystem;
 using CharacterSystem;
-using CombatSystem;
 using DataSystem.MergeBoardData;
 using Engine;
-using Game.Tests.GameState;
-using Game.Tests.Platform;
 using GameConfigSystem;
-using LevelSystem;
-using Tavric.RxSystem;
 
 namespace Game.Tests.Board;
 
 /// <summary>
-/// A headless host on a fresh data folder with the hooks the board needs (dispatcher, save, settings,
-/// character and board templates) and a camera looking down on the board's origin. The level phase
-/// is whatever <see cref="Phase"/> says. Board and battle statics are reset around it.
+/// A game test host with the hooks the board needs (dispatcher, save, settings, character and board
+/// templates) and a camera looking down on the board's origin. The level phase is whatever
+/// <see cref="Phase"/> says.
 /// </summary>
 internal sealed class BoardHost : IDisposable
 {
     public const float FrameDelta = 1f / 50f;
     const string SceneName = "Board Test Scene";
 
-    readonly TempDataFolder folder;
+    static readonly Type[] Hooks = [.. GameTestHost.DispatcherAndSave, typeof(GameConfigLibrary), typeof(CharacterPrefabs), typeof(BoardPrefabs), typeof(RunnerSystem.RoadPiecePrefabs), typeof(RunnerSystem.MapPrefabs)];
 
-    BoardHost(TempDataFolder folder, EngineHost host, Camera camera)
+    readonly GameTestHost test;
+
+    BoardHost(GameTestHost test, Camera camera)
     {
-        this.folder = folder;
-        Host = host;
+        this.test = test;
         Camera = camera;
     }
 
-    public EngineHost Host { get; }
+    public EngineHost Host => test.Host;
 
     public Camera Camera { get; }
 
@@ -40,27 +36,20 @@ internal sealed class BoardHost : IDisposable
     /// <summary>A headless host, or with <paramref name="window"/> a real window (under Xvfb) with the outdoor look, for pictures.</summary>
     public static BoardHost Start(bool window = false)
     {
-        ResetStatics();
-        var folder = new TempDataFolder();
         Camera? camera = null;
-        SceneManager.RegisterScene(SceneName, () =>
-        {
-            camera = MakeCamera();
-            if (window)
-                Light();
-        });
-        var options = GameHost.Options with
-        {
-            FrameDelta = FrameDelta,
-            HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame) ||
-                m.DeclaringType == typeof(GameConfigLibrary) || m.DeclaringType == typeof(CharacterPrefabs) ||
-                m.DeclaringType == typeof(BoardPrefabs) || m.DeclaringType == typeof(RunnerSystem.RoadPiecePrefabs) ||
-                m.DeclaringType == typeof(RunnerSystem.MapPrefabs),
-        };
-        var host = window ? EngineHost.CreateWindow(options) : EngineHost.CreateHeadless(options);
-        host.Boot(SceneName);
+        var test = GameTestHost.Start(
+            SceneName,
+            () =>
+            {
+                camera = MakeCamera();
+                if (window)
+                    Light();
+            },
+            Hooks,
+            FrameDelta,
+            window: window);
         Tavric.SaveGameSystem.SaveGame.Login();
-        var board = new BoardHost(folder, host, camera!);
+        var board = new BoardHost(test, camera!);
         LevelFlowStub.Install(() => board.Phase);
         return board;
     }
@@ -112,12 +101,7 @@ internal sealed class BoardHost : IDisposable
             board.GetCell(id)!.SetCellInfo(new CellInfo(type, level), false);
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-        folder.Dispose();
-    }
+    public void Dispose() => test.Dispose();
 
     static Camera MakeCamera()
     {
@@ -137,14 +121,5 @@ internal sealed class BoardHost : IDisposable
         sun.color = Color.FromHex("#FFF3DF");
         sun.intensity = 0.9f;
         Game.Visuals.RoadVisuals.Ground(60f, 9f);
-    }
-
-    static void ResetStatics()
-    {
-        Tavric.SaveGameSystem.SaveGame.ResetForTests();
-        TavricRx.ResetForTests();
-        Tables.Reset();
-        InputGolden.ResetForTests();
-        LevelSystem.GameLinks.Reset();
     }
 }

@@ -1,13 +1,12 @@
 using System.Numerics;
 using CharacterSystem;
 using Engine;
-using Game.Tests.Platform;
 using Phase = LevelSystem.GameState;
 
 namespace Game.Tests.Characters;
 
 /// <summary>
-/// A headless scene (with the dispatcher and a fresh save, as the game has them) with a player object at <see cref="PlayerPosition"/> carrying a crowd of the two
+/// A game test host (with the dispatcher and a fresh save, as the game has them) with a player object at <see cref="PlayerPosition"/> carrying a crowd of the two
 /// game templates and its counter, and a record of every count change. The crowd spawns its starting members at its
 /// first frame, which <see cref="Start"/> has already run.
 /// </summary>
@@ -20,17 +19,16 @@ internal sealed class CrowdHost : IDisposable
 
     public static readonly Vector3 PlayerPosition = new(2f, 0f, 5f);
 
-    readonly TempDataFolder folder;
+    readonly GameTestHost test;
 
-    CrowdHost(TempDataFolder folder, EngineHost host, CharacterManager crowd)
+    CrowdHost(GameTestHost test, CharacterManager crowd)
     {
-        this.folder = folder;
-        Host = host;
+        this.test = test;
         Crowd = crowd;
         crowd.onCharacterNumberChange.AddListener(Changes.Add);
     }
 
-    public EngineHost Host { get; }
+    public EngineHost Host => test.Host;
 
     public CharacterManager Crowd { get; }
 
@@ -42,48 +40,38 @@ internal sealed class CrowdHost : IDisposable
     /// <summary>Boots with a crowd of <paramref name="initial"/> members and the given placement bound.</summary>
     public static CrowdHost Start(int initial = 0, int maxRadius = 10, int seed = 7)
     {
-        ResetStatics();
-        var folder = new TempDataFolder();
         GameRandom.InitState(seed);
         LevelFlowStub.Install(Phase.Run);
         CharacterPrefabs.Register();
         CharacterManager? crowd = null;
         CharacterUIManager? counter = null;
-        SceneManager.RegisterScene(SceneName, () =>
-        {
-            var player = new GameObject("Player");
-            player.transform.position = PlayerPosition;
-            var holder = new GameObject("Character Manager");
-            holder.transform.SetParent(player.transform, false);
-            crowd = holder.AddComponent<CharacterManager>();
-            crowd.initialCharacterNumber = initial;
-            crowd.maxRandomPositionRadius = maxRadius;
-            crowd.characterPrefabs.Add(CharacterPrefabs.Load(CharacterType.Melee));
-            crowd.characterPrefabs.Add(CharacterPrefabs.Load(CharacterType.Range));
-            counter = CharacterUIManager.Create(player.transform);
-            crowd.onCharacterNumberChange.AddListener(counter.UpdateCharacterUI);
-        });
-        var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame), FrameDelta = FrameDelta });
-        host.Boot(SceneName);
+        var test = GameTestHost.Start(
+            SceneName,
+            () =>
+            {
+                var player = new GameObject("Player");
+                player.transform.position = PlayerPosition;
+                var holder = new GameObject("Character Manager");
+                holder.transform.SetParent(player.transform, false);
+                crowd = holder.AddComponent<CharacterManager>();
+                crowd.initialCharacterNumber = initial;
+                crowd.maxRandomPositionRadius = maxRadius;
+                crowd.characterPrefabs.Add(CharacterPrefabs.Load(CharacterType.Melee));
+                crowd.characterPrefabs.Add(CharacterPrefabs.Load(CharacterType.Range));
+                counter = CharacterUIManager.Create(player.transform);
+                var shown = counter;
+                var members = crowd;
+                crowd.onCharacterNumberChange.AddListener(d => shown.UpdateCharacterUI(d, members.GetCharacterCentreOffsetX()));
+            },
+            GameTestHost.DispatcherAndSave,
+            FrameDelta);
         Tavric.SaveGameSystem.SaveGame.Login();
-        var result = new CrowdHost(folder, host, crowd!) { Counter = counter! };
-        host.Step();
+        var result = new CrowdHost(test, crowd!) { Counter = counter! };
+        test.Step();
         return result;
     }
 
     public Character Member(int index) => Crowd.listCharacter[index];
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-        folder.Dispose();
-        LevelSystem.GameLinks.Reset();
-    }
-
-    static void ResetStatics()
-    {
-        Tavric.SaveGameSystem.SaveGame.ResetForTests();
-        TavricRx.ResetForTests();
-    }
+    public void Dispose() => test.Dispose();
 }

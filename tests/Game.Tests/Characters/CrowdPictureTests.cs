@@ -37,7 +37,7 @@ public sealed class CrowdPictureTests
         manager.characterPrefabs.Add(CharacterPrefabs.Load(CharacterType.Melee));
         manager.characterPrefabs.Add(CharacterPrefabs.Load(CharacterType.Range));
         var counter = CharacterUIManager.Create(player.transform);
-        manager.onCharacterNumberChange.AddListener(counter.UpdateCharacterUI);
+        manager.onCharacterNumberChange.AddListener(d => counter.UpdateCharacterUI(d, manager.GetCharacterCentreOffsetX()));
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class GoogleTranslateApiTests : IDisposable
 
     public void Dispose()
     {
-        GoogleTranslateAPI.ResetForTests();
+        GoogleTranslateAPI.ResetStatics();
         service.Dispose();
     }
 

@@ -3,9 +3,9 @@ using Engine;
 namespace Game.Tests.Core;
 
 /// <summary>
-/// A headless host for dispatcher tests, with the dispatcher's class-wide state reset before and after.
-/// <see cref="Boot"/> makes the "TavricRx" host as the game does (the other subsystems' load-time hooks
-/// are left out); <see cref="BootWithoutDispatcher"/> runs no hook, so no thread is the main thread.
+/// A game test host for dispatcher tests, in whatever data folder the test has set up. <see cref="Boot"/> makes the "TavricRx" host as the game does
+/// (the other subsystems' load-time hooks are left out); <see cref="BootWithoutDispatcher"/> runs no hook,
+/// so no thread is the main thread.
 /// </summary>
 internal sealed class RxHost : IDisposable
 {
@@ -15,27 +15,25 @@ internal sealed class RxHost : IDisposable
     /// <summary>Seconds per frame: a power of two, so clock sums are exact.</summary>
     public const float FrameDelta = 1f / 64f;
 
-    RxHost(EngineHost host) => Host = host;
+    readonly GameTestHost test;
 
-    public EngineHost Host { get; }
+    RxHost(GameTestHost test) => this.test = test;
+
+    public EngineHost Host => test.Host;
 
     /// <summary>Boots a scene (built by <paramref name="build"/>) with the dispatcher's load-time hook only.</summary>
-    public static RxHost Boot(Action? build = null) => Start(build, m => m.DeclaringType == typeof(TavricRx));
+    public static RxHost Boot(Action? build = null) => Start(build, [typeof(TavricRx)]);
 
     /// <summary>Boots a scene with no load-time hook, so the dispatcher has no host.</summary>
-    public static RxHost BootWithoutDispatcher(Action? build = null) => Start(build, _ => false);
+    public static RxHost BootWithoutDispatcher(Action? build = null) => Start(build, []);
 
-    static RxHost Start(Action? build, Func<System.Reflection.MethodInfo, bool> filter)
+    static RxHost Start(Action? build, Type[] hooks)
     {
-        TavricRx.ResetForTests();
-        SceneManager.RegisterScene(SceneName, build ?? (() => { }));
         SceneManager.RegisterScene(OtherSceneName, () => { });
-        var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = filter, FrameDelta = FrameDelta });
-        host.Boot(SceneName);
-        return new RxHost(host);
+        return new RxHost(GameTestHost.Start(SceneName, build, hooks, FrameDelta, ownFolder: false));
     }
 
-    public void Step(int frames = 1) => Host.Step(frames);
+    public void Step(int frames = 1) => test.Step(frames);
 
     /// <summary>Runs <paramref name="work"/> on a thread of its own (never inlined on the caller's) and waits for it.</summary>
     public static void OnWorker(Action work) => OnWorker<object?>(() =>
@@ -70,9 +68,5 @@ internal sealed class RxHost : IDisposable
     /// <summary>Loads another scene at once, so the dispatcher's scene-load sweep runs.</summary>
     public void LoadOtherScene() => SceneManager.LoadScene(OtherSceneName);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        TavricRx.ResetForTests();
-    }
+    public void Dispose() => test.Dispose();
 }

@@ -1,45 +1,33 @@
 using Engine;
-using Game.Tests.Platform;
 using Tavric.RxSystem;
 using Tavric.SaveGameSystem;
 
 namespace Game.Tests.GameState;
 
 /// <summary>
-/// A headless host on a fresh data folder with the dispatcher's and the save system's start-up hooks only,
-/// so the game state reads a brand-new installation; the save facade and the tables are reset around it.
+/// A game test host with the dispatcher's and the save system's start-up hooks only, so the game state
+/// reads a brand-new installation.
 /// </summary>
 internal sealed class StateHost : IDisposable
 {
     const string SceneName = "Game State Test Scene";
     const string OtherSceneName = "Game State Other Scene";
 
-    readonly TempDataFolder folder;
+    readonly GameTestHost test;
 
-    StateHost(TempDataFolder folder, EngineHost host)
-    {
-        this.folder = folder;
-        Host = host;
-    }
+    StateHost(GameTestHost test) => this.test = test;
 
-    public EngineHost Host { get; }
+    public EngineHost Host => test.Host;
 
     /// <summary>The default save database, for reading the raw save tree.</summary>
     public static Database Saved => Tavric.SaveGameSystem.SaveGame.Default;
 
     public static StateHost Start()
     {
-        ResetStatics();
-        var folder = new TempDataFolder();
-        SceneManager.RegisterScene(SceneName, () => { });
         SceneManager.RegisterScene(OtherSceneName, () => { });
-        var host = EngineHost.CreateHeadless(GameHost.Options with
-        {
-            HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame),
-        });
-        host.Boot(SceneName);
+        var test = GameTestHost.Start(SceneName, hooks: GameTestHost.DispatcherAndSave);
         Tavric.SaveGameSystem.SaveGame.Login();
-        return new StateHost(folder, host);
+        return new StateHost(test);
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
@@ -51,21 +39,7 @@ internal sealed class StateHost : IDisposable
         Host.Step();
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-        folder.Dispose();
-    }
-
-    static void ResetStatics()
-    {
-        Tavric.SaveGameSystem.SaveGame.ResetForTests();
-        TavricRx.ResetForTests();
-        Tables.Reset();
-        DataSystem.OpenGame.OpenGameDI.Now = () => DateTime.Now;
-        Tavric.UserEventHistorySystem.UEHistory.now = () => DateTime.Now;
-    }
+    public void Dispose() => test.Dispose();
 }
 
 /// <summary>Ends a stream subscription at the end of a <c>using</c> block.</summary>

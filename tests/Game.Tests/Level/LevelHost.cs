@@ -63,8 +63,8 @@ internal sealed class LevelHost : IDisposable
             SandBoxScene.Build(true);
         });
         var host = window
-            ? EngineHost.CreateWindow(new HostOptions { FrameDelta = FrameDelta })
-            : EngineHost.CreateHeadless(new HostOptions { FrameDelta = FrameDelta, Width = 1080, Height = 1920 });
+            ? EngineHost.CreateWindow(GameHost.Options with { FrameDelta = FrameDelta })
+            : EngineHost.CreateHeadless(GameHost.Options with { FrameDelta = FrameDelta, Width = 1080, Height = 1920 });
         host.Boot(SceneName);
         if (!ads)
             Tavric.AdsSystem.AdsManager.Instance?.GetComponentInChildren<Tavric.AdsSystem.AdsServices.Fake.FakeAdsService>()?.SetTestMode(Tavric.AdsSystem.AdsServices.Fake.FakeAdsService.TestMode.Off);
@@ -130,12 +130,7 @@ internal sealed class LevelHost : IDisposable
 
     static void ResetStatics()
     {
-        Tavric.SaveGameSystem.SaveGame.ResetForTests();
-        TavricRx.ResetForTests();
-        Tables.Reset();
-        InputGolden.ResetForTests();
-        AdsManager.ResetForTests();
-        GameLinks.Reset();
+        GameStatics.Reset();
         Time.timeScale = 1f;
     }
 }

@@ -1,10 +1,12 @@
 using Engine;
-using Platform.Attribution;
 using Platform.Firebase;
 
 namespace Game.Tests.Platform;
 
-/// <summary>A fresh data folder for one test, with the SDK stand-ins reset; removed afterwards.</summary>
+/// <summary>
+/// A fresh data folder for one test, removed afterwards. Before it goes, the game's statics are forgotten
+/// as at a host's end, so a test without a host leaves nothing open in it either.
+/// </summary>
 public sealed class TempDataFolder : IDisposable
 {
     public TempDataFolder()
@@ -20,10 +22,6 @@ public sealed class TempDataFolder : IDisposable
         if (copyOf != null)
             CopyTree(copyOf, Path);
         Application.SetPersistentDataPath(Path);
-        FirebaseRemoteConfig.ResetForTests();
-        FirebaseMessaging.ResetForTests();
-        FirebaseAnalytics.ResetForTests();
-        AttributionSdk.ResetForTests();
     }
 
     public string Path { get; }
@@ -49,6 +47,7 @@ public sealed class TempDataFolder : IDisposable
 
     public void Dispose()
     {
+        GameStatics.Reset();
         Application.SetPersistentDataPath(null);
         try
         {

@@ -53,7 +53,7 @@ internal sealed class PopupHost : IDisposable
 
     public void Dispose()
     {
-        RewardedAds.ResetForTests();
+        RewardedAds.ResetStatics();
         TimeLeftDisplay.Now = () => DateTime.Now;
         LuckyBoxUIManager.NewShuffleRandom = () => new Random();
         state.Dispose();

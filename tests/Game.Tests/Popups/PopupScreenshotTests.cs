@@ -19,9 +19,6 @@ public class PopupScreenshotTests
     {
         VirtualDisplay.Ensure();
         using var folder = new TempDataFolder();
-        Tavric.SaveGameSystem.SaveGame.ResetForTests();
-        TavricRx.ResetForTests();
-        ViewManager.ResetForTests();
         var shots = new[] { "popup-spin", "popup-lucky-box", "popup-coin-gift", "popup-rate" }.Select(Shots.PathFor).ToArray();
         using (var host = EngineHost.CreateWindow(GameHost.Options with
         {
@@ -63,9 +60,6 @@ public class PopupScreenshotTests
             Assert.True(host.CaptureScreenshot(shots[3]));
         }
 
-        ViewManager.ResetForTests();
-        TavricRx.ResetForTests();
-        Tavric.SaveGameSystem.SaveGame.ResetForTests();
         foreach (var shot in shots)
             Assert.True(Png.Read(shot).DistinctColours() > 20, shot + " looks flat");
     }

@@ -79,7 +79,6 @@ public sealed class CameraAndInputTests
     [InlineData(1920, 1080, 1920f / 1080f)]
     public void Finger_movement_is_scaled_to_the_reference_screen(int width, int height, float scale)
     {
-        InputGolden.ResetForTests();
         SceneManager.RegisterScene("Input Test Scene", () => { });
         using var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = _ => false, Width = width, Height = height });
         host.Boot("Input Test Scene");
@@ -90,13 +89,11 @@ public sealed class CameraAndInputTests
         host.Step();
         Assert.Equal(new Vector2(60f, 0f), InputGolden.GetTouchMoveDelta());
         Assert.Equal(60f * scale, InputGolden.GetTouchMoveDeltaRelative().X, 3);
-        InputGolden.ResetForTests();
     }
 
     [Fact]
     public void A_second_finger_sets_no_new_press_and_lifting_the_first_releases()
     {
-        InputGolden.ResetForTests();
         SceneManager.RegisterScene("Input Test Scene", () => { });
         using var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = _ => false });
         host.Boot("Input Test Scene");
@@ -110,6 +107,5 @@ public sealed class CameraAndInputTests
         host.Input.SetTouch(1, new Vector2(10f, 10f), down: false);
         host.Step();
         Assert.True(InputGolden.IsTouchUp);
-        InputGolden.ResetForTests();
     }
 }

@@ -36,21 +36,14 @@ public sealed class RoadTests
     {
         SplineNode? boardAt = null;
         GameLinks.BoardBuilder.Set(new BoardAt(node => boardAt = node));
-        try
-        {
-            using var run = RunHost.Start();
-            var map = run.S.Map;
-            Assert.Null(boardAt);
-            map.battleBoardPrefab = new GameObject("Board template");
-            map.ConnectAllModules();
-            Assert.Equal(map.listModule[0].endNode, boardAt);
-            Assert.True(map.listModule[0].startNode!.gameObject.activeSelf);
-            Assert.Single(map.listModule[0].endNode!.GetConnections());
-        }
-        finally
-        {
-            GameLinks.Reset();
-        }
+        using var run = RunHost.Start();
+        var map = run.S.Map;
+        Assert.Null(boardAt);
+        map.battleBoardPrefab = new GameObject("Board template");
+        map.ConnectAllModules();
+        Assert.Equal(map.listModule[0].endNode, boardAt);
+        Assert.True(map.listModule[0].startNode!.gameObject.activeSelf);
+        Assert.Single(map.listModule[0].endNode!.GetConnections());
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using Phase = LevelSystem.GameState;
 namespace Game.Tests.Run;
 
 /// <summary>
-/// A headless level scene: a map of road modules under a <see cref="ModuleConnector"/> (joined when
+/// A game test host with a level scene: a map of road modules under a <see cref="ModuleConnector"/> (joined when
 /// the scene is built, as the level flow does), a player object on the first segment carrying a
 /// crowd of the game's templates, and a chase camera. The phase is <see cref="Phase"/>, Run by default.
 /// </summary>
@@ -20,9 +20,11 @@ internal sealed class RunHost : IDisposable
 
     public const float RoadHalfWidth = 3f;
 
-    RunHost(EngineHost host, Scene scene)
+    readonly GameTestHost test;
+
+    RunHost(GameTestHost test, Scene scene)
     {
-        Host = host;
+        this.test = test;
         S = scene;
     }
 
@@ -39,7 +41,7 @@ internal sealed class RunHost : IDisposable
 
     public static Phase Phase { get; set; } = Phase.Run;
 
-    public EngineHost Host { get; }
+    public EngineHost Host => test.Host;
 
     public Scene S { get; }
 
@@ -71,16 +73,13 @@ internal sealed class RunHost : IDisposable
         GameRandom.InitState(3);
         Phase = Phase.Run;
         LevelFlowStub.Install(() => Phase);
-        InputGolden.ResetForTests();
         CharacterPrefabs.Register();
         RoadPiecePrefabs.Register();
         MapPrefabs.Register();
         var scene = new Scene();
-        SceneManager.RegisterScene(SceneName, () => build(scene));
-        var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = m => m.DeclaringType == typeof(TavricRx), FrameDelta = FrameDelta, Width = 1080, Height = 1920 });
-        host.Boot(SceneName);
-        host.Step();
-        return new RunHost(host, scene);
+        var test = GameTestHost.Start(SceneName, () => build(scene), [typeof(TavricRx)], FrameDelta, 1080, 1920);
+        test.Step();
+        return new RunHost(test, scene);
     }
 
     /// <summary>Builds the level scene into the current world.</summary>
@@ -133,10 +132,5 @@ internal sealed class RunHost : IDisposable
     /// <summary>Starts running: the tap of the level flow.</summary>
     public void Go() => S.Player.SetFollowing(true);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        LevelSystem.GameLinks.Reset();
-        InputGolden.ResetForTests();
-    }
+    public void Dispose() => test.Dispose();
 }

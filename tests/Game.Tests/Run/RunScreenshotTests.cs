@@ -22,11 +22,9 @@ public sealed class RunScreenshotTests
         RoadPiecePrefabs.Register();
         MapPrefabs.Register();
         LevelFlowStub.Install(Phase.Run);
-        InputGolden.ResetForTests();
         GameRandom.InitState(5);
-        try
+        using (var host = EngineHost.CreateWindow(GameHost.Options))
         {
-            using var host = EngineHost.CreateWindow(GameHost.Options);
             RoadVisuals.ApplyOutdoorLook();
             var sun = new GameObject("Sun").AddComponent<Light>();
             sun.transform.rotation = Rotation.Euler(52f, -35f, 0f);
@@ -40,10 +38,6 @@ public sealed class RunScreenshotTests
             host.Step(2);
             s.Player.SetFollowing(true);
             play(host, s);
-        }
-        finally
-        {
-            LevelSystem.GameLinks.Reset();
         }
     }
 

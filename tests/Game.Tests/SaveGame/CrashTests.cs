@@ -40,7 +40,7 @@ public sealed class CrashTests
                 Assert.True(onDisk >= lastWritten, $"kill {kill}: slot {slot} holds {onDisk}, {lastWritten} was flushed");
             }
 
-            Facade.ResetForTests();
+            Facade.ResetStatics();
         }
 
         Assert.True(confirmedFlushes >= Kills / 2, "the worker rarely reached a flush before it was killed: " + confirmedFlushes);

@@ -1,24 +1,17 @@
-using Engine;
+using Game.Tests.Platform;
 using Tavric.SaveGameSystem;
 
 namespace Game.Tests.SaveGame;
 
 /// <summary>
-/// A temporary data folder for one save test, with the save facade and the dispatcher reset before
-/// and after. <see cref="OpenManual"/> gives a database whose writer ticks only when the test says so.
+/// A temporary data folder for one save test (see <see cref="TempDataFolder"/>), with the paths of its
+/// records. <see cref="OpenManual"/> gives a database whose writer ticks only when the test says so.
 /// </summary>
 public sealed class SaveFolder : IDisposable
 {
-    public SaveFolder()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "sg-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-        Tavric.SaveGameSystem.SaveGame.ResetForTests();
-        TavricRx.ResetForTests();
-        Application.SetPersistentDataPath(Path);
-    }
+    readonly TempDataFolder folder = new();
 
-    public string Path { get; }
+    public string Path => folder.Path;
 
     public string DatabaseFolder(string id = "0") => System.IO.Path.Combine(Path, "SaveGame", "FileSplit", "db." + id);
 
@@ -46,18 +39,5 @@ public sealed class SaveFolder : IDisposable
         System.IO.File.WriteAllBytes(File(name, id), SGAesEncrypt.EncryptStringToBytes(text, SGAesEncrypt.GetKeyBytes(pass))!);
     }
 
-    public void Dispose()
-    {
-        Tavric.SaveGameSystem.SaveGame.ResetForTests();
-        TavricRx.ResetForTests();
-        Application.SetPersistentDataPath(null);
-        try
-        {
-            Directory.Delete(Path, true);
-        }
-        catch (IOException)
-        {
-            // A writer that is still winding down may hold a file for a moment; the temp folder is cleaned later.
-        }
-    }
+    public void Dispose() => folder.Dispose();
 }

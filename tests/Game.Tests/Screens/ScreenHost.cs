@@ -3,37 +3,34 @@ using BattleBoardSystem;
 using CharacterSystem;
 using CheatSystem;
 using Engine;
-using Game.Tests.GameState;
-using Game.Tests.Platform;
 using GameConfigSystem;
 using LevelSystem;
-using Tavric.AdsSystem;
 using Tavric.LocalizationSystem;
-using Tavric.RxSystem;
 using Tavric.ToastSystem;
-using Tavric.ViewAnimSystem;
 using UI;
 
 namespace Game.Tests.Screens;
 
 /// <summary>
-/// A host on a fresh data folder with the screens' templates, a level manager, a merge board and a
-/// screen canvas ("UI") on the 1080x1920 reference to put screen parts on. Headless by default, or a real
-/// window (under Xvfb) for pictures. Statics the screens touch are reset around it.
+/// A game test host with the screens' templates, a level manager, a merge board and a screen canvas ("UI")
+/// on the 1080x1920 reference to put screen parts on. Headless by default, or a real window (under Xvfb)
+/// for pictures.
 /// </summary>
 internal sealed class ScreenHost : IDisposable
 {
     const string SceneName = "Screen Test Scene";
 
-    readonly TempDataFolder folder;
+    static readonly Type[] Hooks =
+    [
+        .. GameTestHost.DispatcherAndSave, typeof(GameConfigLibrary), typeof(CharacterPrefabs), typeof(BoardPrefabs),
+        typeof(LibraryTemplates), typeof(DebugAccessTemplates), typeof(CheatTemplates), typeof(ToastTemplates), typeof(LocalizationManager),
+    ];
 
-    ScreenHost(TempDataFolder folder, EngineHost host)
-    {
-        this.folder = folder;
-        Host = host;
-    }
+    readonly GameTestHost test;
 
-    public EngineHost Host { get; }
+    ScreenHost(GameTestHost test) => this.test = test;
+
+    public EngineHost Host => test.Host;
 
     public LevelManager Manager { get; private set; } = null!;
 
@@ -43,31 +40,22 @@ internal sealed class ScreenHost : IDisposable
 
     public static ScreenHost Start(bool window = false)
     {
-        ResetStatics();
-        var folder = new TempDataFolder();
-        SceneManager.RegisterScene(SceneName, () => new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>());
-        var options = new HostOptions
-        {
-            FrameDelta = 1f / 50f,
-            Title = "Screens",
-            HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame) ||
-                m.DeclaringType == typeof(GameConfigLibrary) || m.DeclaringType == typeof(CharacterPrefabs) ||
-                m.DeclaringType == typeof(BoardPrefabs) || m.DeclaringType == typeof(LibraryTemplates) ||
-                m.DeclaringType == typeof(DebugAccessTemplates) || m.DeclaringType == typeof(CheatTemplates) ||
-                m.DeclaringType == typeof(ToastTemplates) || m.DeclaringType == typeof(LocalizationManager),
-        };
-        var host = window ? EngineHost.CreateWindow(options) : EngineHost.CreateHeadless(options);
-        host.Boot(SceneName);
+        var test = GameTestHost.Start(
+            SceneName,
+            () => new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>(),
+            Hooks,
+            1f / 50f,
+            window: window);
         Tavric.SaveGameSystem.SaveGame.Login();
         LevelFlowStub.Install(LevelSystem.GameState.Merge);
-        var screens = new ScreenHost(folder, host);
+        var screens = new ScreenHost(test);
         screens.Manager = new GameObject("Level Manager").AddComponent<LevelManager>();
         screens.Board = EngineObject.Instantiate(Resources.Load<GameObject>(BoardPrefabs.BoardPath)!).GetComponent<BattleBoardManager>()!;
         var canvas = new GameObject("UI");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>().matchWidthOrHeight = 0.5f;
         screens.Canvas = canvas.GetComponent<RectTransform>()!;
-        host.Step();
+        test.Step();
         return screens;
     }
 
@@ -104,23 +92,5 @@ internal sealed class ScreenHost : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-        folder.Dispose();
-    }
-
-    static void ResetStatics()
-    {
-        Tavric.SaveGameSystem.SaveGame.ResetForTests();
-        TavricRx.ResetForTests();
-        Tables.Reset();
-        InputGolden.ResetForTests();
-        GameLinks.Reset();
-        ViewManager.ResetForTests();
-        AdsManager.ResetForTests();
-        DebugAccessSetting.ResetForTests();
-        ToastSetting.ResetForTests();
-    }
+    public void Dispose() => test.Dispose();
 }

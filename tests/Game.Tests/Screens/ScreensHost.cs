@@ -60,7 +60,7 @@ internal sealed class ScreensHost : IDisposable
             ServicesHost.AddAnalytics(analytics);
             build?.Invoke();
         });
-        var options = new HostOptions
+        var options = GameHost.Options with
         {
             FrameDelta = FrameDelta,
             HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame) ||
@@ -108,15 +108,5 @@ internal sealed class ScreensHost : IDisposable
         folder.Dispose();
     }
 
-    static void ResetStatics()
-    {
-        Tavric.SaveGameSystem.SaveGame.ResetForTests();
-        TavricRx.ResetForTests();
-        ViewManager.ResetForTests();
-        InputGolden.ResetForTests();
-        AdsManager.ResetForTests();
-        GameLinks.Reset();
-        AnalyticsSystem.AnalyticsSetUserProperty.ResetForTests();
-        Tables.Reset();
-    }
+    static void ResetStatics() => GameStatics.Reset();
 }

@@ -17,7 +17,6 @@ public sealed class GameAnalyticsTests
     /// <summary>Boots with a ready analytics manager over a recorder; the user properties start unsent.</summary>
     static (ServicesHost host, RecordingAnalyticsService service) Boot(Action? build = null)
     {
-        AnalyticsSetUserProperty.ResetForTests();
         RecordingAnalyticsService? service = null;
         var host = ServicesHost.Boot(() =>
         {
@@ -142,7 +141,6 @@ public sealed class GameAnalyticsTests
     [Fact]
     public void Events_wait_for_the_manager_and_are_dropped_before_it()
     {
-        AnalyticsSetUserProperty.ResetForTests();
         using var log = Debug.Capture();
         using var host = ServicesHost.Boot();
 
@@ -180,7 +178,7 @@ public sealed class GameAnalyticsTests
             Assert.True(AnalyticsDI.IsEvent10Fired);
             Assert.False(AnalyticsDI.IsEvent15Fired);
             AnalyticsLogEventLibrary.Af15Ads();
-            SaveGameFacade.ResetForTests();
+            SaveGameFacade.ResetStatics();
 
             Assert.True(AnalyticsDI.IsEvent10Fired);
             Assert.True(AnalyticsDI.IsEvent15Fired);

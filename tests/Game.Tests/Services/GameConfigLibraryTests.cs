@@ -137,7 +137,7 @@ public sealed class GameConfigLibraryTests
     }
 
     [Fact]
-    public void A_second_boot_in_the_same_process_declares_nothing_twice()
+    public void A_second_host_in_the_same_process_starts_afresh_and_declares_each_default_once()
     {
         using var first = ServicesHost.Boot();
         first.Step(6);
@@ -150,7 +150,7 @@ public sealed class GameConfigLibraryTests
         second.Step(3);
 
         Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("ConfigKey already exists", StringComparison.Ordinal));
-        Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("GameConfigManager.Init", StringComparison.Ordinal));
+        Assert.Single(log.Entries, e => e.Message == "GameConfigManager.Init - Add default config to remote config");
         Assert.Equal(4, GameConfigLibrary.levelAskRate);
         second.Dispose();
     }

@@ -1,48 +1,33 @@
-using System.Reflection;
 using Engine;
 using Game.Tests.Platform;
 using GameConfigSystem;
 using Tavric.AnalyticsSystem;
-using Tavric.FirebaseSystem;
 using Tavric.RemoteConfigSystem;
 using Tavric.RemoteConfigSystem.RemoteConfigServices;
-using Tavric.SaveGameSystem;
-using Tavric.UserEventHistorySystem;
-using SaveGameFacade = Tavric.SaveGameSystem.SaveGame;
 
 namespace Game.Tests.Services;
 
 /// <summary>
-/// A headless host in a fresh data folder with the services' static state reset before and after.
-/// It boots a scene built by the test, with the dispatcher's load-time hook and, unless told otherwise,
-/// the settings table's.
+/// A game test host for the services. It boots a scene built by the test, with the dispatcher's load-time
+/// hook and, unless told otherwise, the settings table's.
 /// </summary>
 internal sealed class ServicesHost : IDisposable
 {
     const string SceneName = "Services Test Scene";
 
-    readonly TempDataFolder folder;
+    readonly GameTestHost test;
 
-    ServicesHost(TempDataFolder folder, EngineHost host)
-    {
-        this.folder = folder;
-        Host = host;
-    }
+    ServicesHost(GameTestHost test) => this.test = test;
 
-    public EngineHost Host { get; }
+    public EngineHost Host => test.Host;
 
-    public TempDataFolder Folder => folder;
+    public TempDataFolder Folder => test.Folder!;
 
     /// <summary>Prepares a data folder (remote values, stand-in settings) and then boots.</summary>
     public static ServicesHost Boot(Action? build = null, Action<TempDataFolder>? prepare = null, bool withSettings = true)
     {
-        ResetStatics();
-        var folder = new TempDataFolder();
-        prepare?.Invoke(folder);
-        SceneManager.RegisterScene(SceneName, build ?? (() => { }));
-        var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = m => IsAllowedHook(m, withSettings) });
-        host.Boot(SceneName);
-        return new ServicesHost(folder, host);
+        Type[] hooks = withSettings ? [typeof(TavricRx), typeof(GameConfigLibrary)] : [typeof(TavricRx)];
+        return new ServicesHost(GameTestHost.Start(SceneName, build, hooks, prepareFolder: prepare));
     }
 
     /// <summary>A remote-configuration manager over the backend service, as the boot scene has it.</summary>
@@ -85,26 +70,5 @@ internal sealed class ServicesHost : IDisposable
         return true;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-        folder.Dispose();
-    }
-
-    static bool IsAllowedHook(MethodInfo hook, bool withSettings) =>
-        hook.DeclaringType == typeof(TavricRx) || (withSettings && hook.DeclaringType == typeof(GameConfigLibrary));
-
-    static void ResetStatics()
-    {
-        TavricRx.ResetForTests();
-        RemoteConfigManager.ResetForTests();
-        GameConfigLibrary.ResetForTests();
-        FirebaseManager.ResetForTests();
-        CloudMessagingManager.ResetForTests();
-        AnalyticsManager.ResetForTests();
-        SaveGameFacade.ResetForTests();
-        UEHistory.ResetForTests();
-        Tavric.AdsSystem.AdsManager.ResetForTests();
-    }
+    public void Dispose() => test.Dispose();
 }

@@ -180,7 +180,7 @@ public sealed class UEHistoryTests
     {
         using var host = Boot();
         UEHistory.PlusAmountToday(UEHLibrary.plus_coin, 300);
-        SaveGameFacade.ResetForTests();
+        SaveGameFacade.ResetStatics();
 
         Assert.Equal(300f, UEHistory.GetTotalAmount(UEHLibrary.plus_coin));
         Assert.Equal(300f, UEHistory.GetAmountOfDate(Today, UEHLibrary.plus_coin));

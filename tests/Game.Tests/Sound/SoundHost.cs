@@ -1,13 +1,12 @@
 using Engine;
-using Game.Tests.Platform;
 using Tavric.SoundSystem;
 
 namespace Game.Tests.Sound;
 
 /// <summary>
-/// A headless host on a data folder of its own with the dispatcher's and the save system's start-up
-/// hooks, and a <see cref="SoundManager"/> in the scene unless asked otherwise. <see cref="Restart"/>
-/// closes the save and boots again on the same folder, as a relaunch of the game would.
+/// A game test host with the dispatcher's and the save system's start-up hooks, and a <see cref="SoundManager"/>
+/// in the scene unless asked otherwise. <see cref="Restart"/> closes the save and boots again on the same
+/// folder, as a relaunch of the game would.
 /// </summary>
 internal sealed class SoundHost : IDisposable
 {
@@ -16,21 +15,27 @@ internal sealed class SoundHost : IDisposable
     /// <summary>Seconds per frame: a power of two, so fade clocks add up exactly.</summary>
     public const float FrameDelta = 1f / 64f;
 
-    readonly TempDataFolder folder;
-    readonly bool withManager;
+    readonly GameTestHost test;
 
-    SoundHost(TempDataFolder folder, bool withManager)
+    SoundHost(GameTestHost test)
     {
-        this.folder = folder;
-        this.withManager = withManager;
-        Host = Boot(withManager);
+        this.test = test;
+        test.Step();
     }
 
-    public EngineHost Host { get; private set; }
+    public EngineHost Host => test.Host;
 
     public static SoundManager Manager => SoundManager.Instance ?? throw new InvalidOperationException("No sound manager");
 
-    public static SoundHost Start(bool withManager = true) => new(new TempDataFolder(), withManager);
+    public static SoundHost Start(bool withManager = true) => new(GameTestHost.Start(
+        SceneName,
+        () =>
+        {
+            if (withManager)
+                new GameObject("Sound Manager").AddComponent<SoundManager>();
+        },
+        GameTestHost.DispatcherAndSave,
+        FrameDelta));
 
     public void Step(int frames = 1) => Host.Step(frames);
 
@@ -53,42 +58,9 @@ internal sealed class SoundHost : IDisposable
     public void Restart()
     {
         Tavric.SaveGameSystem.SaveGame.Logout();
-        Host.Dispose();
-        Host = Boot(withManager);
+        test.Restart();
+        test.Step();
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-        folder.Dispose();
-    }
-
-    static EngineHost Boot(bool withManager)
-    {
-        ResetStatics();
-        SceneManager.RegisterScene(SceneName, () =>
-        {
-            if (withManager)
-                new GameObject("Sound Manager").AddComponent<SoundManager>();
-        });
-        var host = EngineHost.CreateHeadless(GameHost.Options with
-        {
-            FrameDelta = FrameDelta,
-            HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame),
-        });
-        host.Boot(SceneName);
-        host.Step();
-        return host;
-    }
-
-    static void ResetStatics()
-    {
-        Tavric.SaveGameSystem.SaveGame.ResetForTests();
-        TavricRx.ResetForTests();
-        Tavric.SceneTransitionerSystem.EventStaticOnce.onLoadStart = null;
-        Tavric.SceneTransitionerSystem.EventStaticOnce.onTransitionEnd = null;
-        Tavric.AudioSystem.AudioSourceControllerPool.ResetForTests();
-        Time.timeScale = 1f;
-    }
+    public void Dispose() => test.Dispose();
 }

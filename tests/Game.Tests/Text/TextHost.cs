@@ -1,12 +1,11 @@
 using Engine;
 using Tavric.LocalizationSystem;
-using Tavric.RxSystem;
 using Tavric.ToastSystem;
 
 namespace Game.Tests.Text;
 
 /// <summary>
-/// A headless host with the dispatcher and the stock toast template; with <c>setLanguage</c> it also runs
+/// A game test host with the dispatcher and the stock toast template; with <c>setLanguage</c> it also runs
 /// the localisation start-up, which picks the default language from the authored setting.
 /// </summary>
 internal sealed class TextHost : IDisposable
@@ -14,35 +13,18 @@ internal sealed class TextHost : IDisposable
     public const string SceneName = "Text Test Scene";
     public const string OtherSceneName = "Text Other Scene";
 
-    TextHost(EngineHost host) => Host = host;
+    readonly GameTestHost test;
 
-    public EngineHost Host { get; }
+    TextHost(GameTestHost test) => this.test = test;
+
+    public EngineHost Host => test.Host;
 
     public static TextHost Start(bool setLanguage = true)
     {
-        ResetStatics();
-        SceneManager.RegisterScene(SceneName, () => { });
         SceneManager.RegisterScene(OtherSceneName, () => { });
-        var host = EngineHost.CreateHeadless(GameHost.Options with
-        {
-            HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(ToastTemplates)
-                || (setLanguage && m.DeclaringType == typeof(LocalizationManager)),
-        });
-        host.Boot(SceneName);
-        return new TextHost(host);
+        Type[] hooks = setLanguage ? [typeof(TavricRx), typeof(ToastTemplates), typeof(LocalizationManager)] : [typeof(TavricRx), typeof(ToastTemplates)];
+        return new TextHost(GameTestHost.Start(SceneName, hooks: hooks));
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-    }
-
-    /// <summary>Clears the dispatcher, the text tables and the toast object between hosts.</summary>
-    public static void ResetStatics()
-    {
-        TavricRx.ResetForTests();
-        LocalizationManager.ResetForTests();
-        ToastMultiple.ResetForTests();
-    }
+    public void Dispose() => test.Dispose();
 }

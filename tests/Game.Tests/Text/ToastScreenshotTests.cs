@@ -1,6 +1,5 @@
 using Engine;
 using Tavric.LocalizationSystem;
-using Tavric.RxSystem;
 using Tavric.ToastSystem;
 using TestSupport;
 
@@ -14,7 +13,6 @@ public class ToastScreenshotTests
     {
         VirtualDisplay.Ensure();
         var path = Path.Combine(AppContext.BaseDirectory, "screenshots", "toast-stack.png");
-        TextHost.ResetStatics();
         float[] centres;
         using (var host = EngineHost.CreateWindow(GameHost.Options with
         {
@@ -35,7 +33,6 @@ public class ToastScreenshotTests
             centres = [.. ToastMultiple.Current!.showing.Select(r => UiCentreY(r))];
         }
 
-        TextHost.ResetStatics();
         var png = Png.Read(path);
         foreach (var y in centres)
         {

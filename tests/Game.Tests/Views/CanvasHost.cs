@@ -1,33 +1,29 @@
 using System.Numerics;
 using Engine;
-using Tavric.UI;
-using Tavric.UI.SafeAreaSystem;
 
 namespace Game.Tests.Views;
 
 /// <summary>
-/// A headless 540x960 host with no load-time hooks and 1/64 s frames, a screen canvas to build UI in, and the
-/// canvas utilities' class-wide state reset before and after.
+/// A game test host at 540x960 with no load-time hooks and 1/64 s frames, and a screen canvas to build UI in.
 /// </summary>
 internal sealed class CanvasHost : IDisposable
 {
     public const float FrameDelta = 1f / 64f;
 
-    CanvasHost(EngineHost host)
+    readonly GameTestHost test;
+
+    CanvasHost(GameTestHost test)
     {
-        Host = host;
+        this.test = test;
         Canvas = new GameObject("Canvas").AddComponent<Canvas>();
     }
 
-    public EngineHost Host { get; }
+    public EngineHost Host => test.Host;
 
     public Canvas Canvas { get; }
 
-    public static CanvasHost Start(Rect? safeArea = null)
-    {
-        ResetStatics();
-        return new CanvasHost(EngineHost.CreateHeadless(new HostOptions { HookFilter = _ => false, FrameDelta = FrameDelta, SafeArea = safeArea }));
-    }
+    public static CanvasHost Start(Rect? safeArea = null) =>
+        new(GameTestHost.Start("Canvas Test Scene", hooks: [], frameDelta: FrameDelta, safeArea: safeArea));
 
     /// <summary>A child of the canvas with a rectangle, anchored (0,0)-(1,1) unless told otherwise.</summary>
     public RectTransform Rect(string name, Vector2? anchorMin = null, Vector2? anchorMax = null)
@@ -43,15 +39,5 @@ internal sealed class CanvasHost : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-    }
-
-    static void ResetStatics()
-    {
-        GUICamera.ResetForTests();
-        SafeArea.ResetForTests();
-    }
+    public void Dispose() => test.Dispose();
 }

@@ -17,7 +17,7 @@ public class ProgressScreenshotTests
     {
         VirtualDisplay.Ensure();
         var shot = Shots.PathFor("progress-bar");
-        using (var host = EngineHost.CreateWindow(new HostOptions { Title = "Progress", HookFilter = _ => false }))
+        using (var host = EngineHost.CreateWindow(GameHost.Options with { Title = "Progress", HookFilter = _ => false }))
         {
             RenderSettings.skyColor = Color.FromHex("#3B4A8C");
             SceneManager.RegisterScene(SceneName, () => { });
@@ -31,7 +31,6 @@ public class ProgressScreenshotTests
             Assert.True(host.CaptureScreenshot(shot));
         }
 
-        GUICamera.ResetForTests();
         var image = Png.Read(shot);
         var (r, g, b) = image.At(image.Width * 30 / 100, image.Height / 2);
         Assert.True(g > 150 && r < 150, $"the filled part of the bar is not green: {r},{g},{b}");

@@ -6,8 +6,8 @@ using Tavric.ViewAnimSystem;
 namespace Game.Tests.Views;
 
 /// <summary>
-/// A headless host with the dispatcher and a clean view registry, plus builders for test views. Frames are
-/// 1/64 s, so the default half-second transition takes exactly 32 frames.
+/// A dispatcher host (<see cref="RxHost"/>; the view registry starts clean like every game static), plus
+/// builders for test views. Frames are 1/64 s, so the default half-second transition takes exactly 32 frames.
 /// </summary>
 internal sealed class ViewHost : IDisposable
 {
@@ -19,21 +19,13 @@ internal sealed class ViewHost : IDisposable
 
     public EngineHost Host => rx.Host;
 
-    public static ViewHost Boot()
-    {
-        ViewManager.ResetForTests();
-        return new ViewHost(RxHost.Boot());
-    }
+    public static ViewHost Boot() => new(RxHost.Boot());
 
     public void Step(int frames = 1) => rx.Step(frames);
 
     public void LoadOtherScene() => rx.LoadOtherScene();
 
-    public void Dispose()
-    {
-        rx.Dispose();
-        ViewManager.ResetForTests();
-    }
+    public void Dispose() => rx.Dispose();
 
     /// <summary>A fade-and-scale popup: a canvas with a canvas group and a "Content" child.</summary>
     public static ViewAnimTween FadeAndScaleView(string name = "Popup", Transform? parent = null)

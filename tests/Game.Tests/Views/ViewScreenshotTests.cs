@@ -16,8 +16,6 @@ public class ViewScreenshotTests
     public void The_sample_popup_fades_and_grows_in_over_the_scene()
     {
         VirtualDisplay.Ensure();
-        ViewManager.ResetForTests();
-        TavricRx.ResetForTests();
         var midway = Shots.PathFor("view-opening");
         var opened = Shots.PathFor("view-opened");
         float alphaMidway;
@@ -42,8 +40,6 @@ public class ViewScreenshotTests
             Assert.True(host.CaptureScreenshot(opened));
         }
 
-        ViewManager.ResetForTests();
-        TavricRx.ResetForTests();
         Assert.InRange(alphaMidway, 0.5f, 0.95f);
 
         var full = Png.Read(opened);

@@ -21,7 +21,7 @@ internal sealed class WindowHost : IDisposable
 
     public static WindowHost Boot()
     {
-        WindowManager.ResetForTests();
+        WindowManager.ResetStatics();
         return new WindowHost(RxHost.Boot());
     }
 
@@ -32,7 +32,7 @@ internal sealed class WindowHost : IDisposable
     public void Dispose()
     {
         rx.Dispose();
-        WindowManager.ResetForTests();
+        WindowManager.ResetStatics();
     }
 
     /// <summary>A window with a canvas group and a "Content" child, animated by <typeparamref name="TAnim"/> (none when null), half a second each way.</summary>

@@ -603,8 +603,8 @@ public sealed partial class AdsManager : Component
         return WaitToken<ShowRewardedResult>.CreateHasResulted(show.showResult);
     }
 
-    /// <summary>Forgets the instance, the timestamps and the streams' subscribers (tests only).</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets the instance, the timestamps and the streams' subscribers, when a host ends.</summary>
+    internal static void ResetStatics()
     {
         instance = null;
         reportedNoInstance = false;

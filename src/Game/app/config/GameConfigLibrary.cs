@@ -145,8 +145,8 @@ public static class GameConfigLibrary
         ImportFromRemoteConfig();
     }
 
-    /// <summary>Lets the next boot declare the defaults again, after the remote configuration was reset (tests).</summary>
-    internal static void ResetForTests() => registered = false;
+    /// <summary>Lets the next boot declare the defaults again, after the remote configuration was reset, when a host ends.</summary>
+    internal static void ResetStatics() => registered = false;
 
     /// <summary>A hook at the end of the watcher for settings that must be copied once; none need it yet.</summary>
     public static void ImportFromRemoteConfig()

@@ -178,8 +178,8 @@ public sealed class TavricRx : Component
         lock (objectLock) dictDisposableWhenObjectDestroyed.Remove(disposable);
     }
 
-    /// <summary>Forgets every queued action, registration and the host, and renews the streams (tests only).</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets every queued action, registration and the host, and renews the streams, when a host ends.</summary>
+    internal static void ResetStatics()
     {
         lock (objectLock)
         {

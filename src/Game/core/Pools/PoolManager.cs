@@ -61,8 +61,8 @@ public sealed class PoolManager : Component
         dictActionDelayRealtime.Remove(member);
     }
 
-    /// <summary>Forgets the live registry (tests only).</summary>
-    internal static void ResetForTests() => instance = null;
+    /// <summary>Forgets the live registry, when a host ends.</summary>
+    internal static void ResetStatics() => instance = null;
 
     protected override void Awake()
     {

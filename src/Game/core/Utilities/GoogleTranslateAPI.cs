@@ -95,8 +95,8 @@ public static class GoogleTranslateAPI
         client = handler == null ? CreateClient(new SocketsHttpHandler(), disposeHandler: true) : CreateClient(handler, disposeHandler: false);
     }
 
-    /// <summary>Back to the standard host and the network (tests).</summary>
-    internal static void ResetForTests()
+    /// <summary>Back to the standard host and the network, when a host ends.</summary>
+    internal static void ResetStatics()
     {
         host = DefaultHost;
         UseHandler(null);

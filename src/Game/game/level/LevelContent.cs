@@ -11,6 +11,9 @@ public static class LevelContent
 {
     static readonly HashSet<string> loggedRepeats = new(StringComparer.Ordinal);
 
+    /// <summary>Forgets which repeats were logged, when a host ends.</summary>
+    internal static void ResetStatics() => loggedRepeats.Clear();
+
     /// <summary>The authored number (1 to <paramref name="authored"/>) that <paramref name="level"/> plays; 0 when nothing is authored.</summary>
     public static int CycledLevel(int level, int authored) => authored <= 0 ? 0 : level < 1 ? 1 : ((level - 1) % authored) + 1;
 

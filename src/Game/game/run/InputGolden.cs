@@ -77,8 +77,8 @@ public static class InputGolden
         return null;
     }
 
-    /// <summary>Forgets the tracked finger and the last refresh, for a test that starts a new host.</summary>
-    public static void ResetForTests()
+    /// <summary>Forgets the tracked finger and the last refresh, when a host ends.</summary>
+    public static void ResetStatics()
     {
         currentFingerDownId = null;
         lastFrameUpdateInput = -1;

@@ -33,6 +33,9 @@ public static class OpenGameDI
     /// <summary>The local clock; tests replace it to cross midnight.</summary>
     internal static Func<DateTime> Now { get; set; } = () => DateTime.Now;
 
+    /// <summary>Back to the real clock, when a host ends.</summary>
+    internal static void ResetStatics() => Now = () => DateTime.Now;
+
     /// <summary>Counts one more launch, and one more day when this launch falls on a later date than the last one.</summary>
     public static void IncreaseNumberOfTimeOpenGame()
     {

@@ -17,5 +17,6 @@ public sealed class DebugAccessSetting : ScriptableObject
     /// <summary>The settings, loaded on first use; null while the asset is missing.</summary>
     public static DebugAccessSetting? Instance => instance ??= Resources.Load<DebugAccessSetting>(ResourcePath);
 
-    internal static void ResetForTests() => instance = null;
+    /// <summary>Drops the loaded setting, when a host ends.</summary>
+    internal static void ResetStatics() => instance = null;
 }

@@ -34,6 +34,6 @@ public abstract partial class ViewAnim
         sortedCanvases.Lift(canvas!, layerId, database.GetStartOrderInLayer(layerId));
     }
 
-    /// <summary>Forgets every sorted canvas (tests only).</summary>
-    internal static void ResetSortingForTests() => sortedCanvases.Clear();
+    /// <summary>Forgets every sorted canvas, when a host ends.</summary>
+    internal static void ResetSorting() => sortedCanvases.Clear();
 }

@@ -143,13 +143,13 @@ public sealed class ViewManager : Component
 
     static bool IsOpen(ViewAnim view) => view.IsOpening || view.IsOpened;
 
-    /// <summary>Forgets every view, the host and the pending request, and the sorted canvases (tests only).</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets every view, the host and the pending request, and the sorted canvases, when a host ends.</summary>
+    internal static void ResetStatics()
     {
         dictViewInstance.Clear();
         instance = null;
         isInitialized = false;
-        ViewAnim.ResetSortingForTests();
-        ViewSortingDatabase.ResetForTests();
+        ViewAnim.ResetSorting();
+        ViewSortingDatabase.ResetStatics();
     }
 }

@@ -66,6 +66,6 @@ public sealed class ViewSortingDatabase : ScriptableObject
         return -1;
     }
 
-    /// <summary>Drops the loaded database (tests only).</summary>
-    internal static void ResetForTests() => instance = null;
+    /// <summary>Drops the loaded database, when a host ends.</summary>
+    internal static void ResetStatics() => instance = null;
 }

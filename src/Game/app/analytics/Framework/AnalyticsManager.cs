@@ -118,8 +118,8 @@ public sealed class AnalyticsManager : Component
         return ServiceStartup.BoundedWait(() => InitStatus, IsInitEnded, secondsTimeout);
     }
 
-    /// <summary>Forgets the live manager (tests).</summary>
-    internal static void ResetForTests() => instance = null;
+    /// <summary>Forgets the live manager, when a host ends.</summary>
+    internal static void ResetStatics() => instance = null;
 
     protected override void Awake()
     {

@@ -56,8 +56,8 @@ public static class AnalyticsSetUserProperty
         }
     }
 
-    /// <summary>Forgets what was sent (tests).</summary>
-    internal static void ResetForTests() => CreateProperties();
+    /// <summary>Forgets what was sent, when a host ends.</summary>
+    internal static void ResetStatics() => CreateProperties();
 
     static int TotalAsInt(string eventName) => AnalyticsNumber.ToInt32Saturated(UEHistory.GetTotalAmount(eventName));
 

@@ -168,8 +168,8 @@ public static class UEHistory
 
     public static DateTime StringToDate(string dateString) => DateTime.ParseExact(dateString, DayFormat, CultureInfo.InvariantCulture);
 
-    /// <summary>Back to the real clock (tests).</summary>
-    internal static void ResetForTests() => now = () => DateTime.Now;
+    /// <summary>Back to the real clock, when a host ends.</summary>
+    internal static void ResetStatics() => now = () => DateTime.Now;
 
     static float AmountIn(SGNode container, string name, string parameter) => container[name][parameter].FloatValue;
 

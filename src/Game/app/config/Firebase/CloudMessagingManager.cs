@@ -11,8 +11,8 @@ public sealed class CloudMessagingManager : Component
 
     public static CloudMessagingManager? Instance => instance;
 
-    /// <summary>Forgets the live component (tests).</summary>
-    internal static void ResetForTests() => instance = null;
+    /// <summary>Forgets the live component, when a host ends.</summary>
+    internal static void ResetStatics() => instance = null;
 
     protected override void Awake()
     {

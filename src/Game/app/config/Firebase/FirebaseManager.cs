@@ -43,8 +43,8 @@ public sealed class FirebaseManager : Component
             StartCoroutine(InitTimeline());
     }
 
-    /// <summary>Forgets the live manager (tests).</summary>
-    internal static void ResetForTests() => instance = null;
+    /// <summary>Forgets the live manager, when a host ends.</summary>
+    internal static void ResetStatics() => instance = null;
 
     protected override void Awake()
     {

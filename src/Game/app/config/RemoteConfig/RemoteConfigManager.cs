@@ -171,8 +171,8 @@ public sealed class RemoteConfigManager : Component
             StartCoroutine(InitTimeline());
     }
 
-    /// <summary>Back to the state at load: no manager, no declarations, no fetch (tests).</summary>
-    internal static void ResetForTests()
+    /// <summary>Back to the state at load: no manager, no declarations, no fetch, when a host ends.</summary>
+    internal static void ResetStatics()
     {
         instance = null;
         defaultConfig.Clear();

@@ -157,6 +157,17 @@ public sealed class CharacterManager : Component
     /// <summary>The smallest local x of the free members, at most 0.</summary>
     public float GetFurthestCharacterOffsetXLeft() => -FurthestOffsetX(-1f);
 
+    /// <summary>The mean local x of the members, the crowd's middle sideways; null while the crowd is empty.</summary>
+    public float? GetCharacterCentreOffsetX()
+    {
+        if (listCharacter.Count == 0)
+            return null;
+        var sum = 0f;
+        foreach (var member in listCharacter)
+            sum += member.transform.localPosition.X;
+        return sum / listCharacter.Count;
+    }
+
     // The furthest a free member stands from the centre line on one side (side = 1 right, -1 left), as a distance.
     float FurthestOffsetX(float side)
     {

@@ -7,7 +7,7 @@ namespace CharacterSystem;
 
 /// <summary>
 /// The crowd counter: a badge above the crowd, a child of the player object, that shows the count
-/// and keeps to the middle of the crowd as it spreads sideways.
+/// and keeps to the middle of the crowd as it spreads sideways; whoever holds the crowd tells it both.
 /// </summary>
 public sealed class CharacterUIManager : Component
 {
@@ -35,10 +35,15 @@ public sealed class CharacterUIManager : Component
         return counter;
     }
 
-    /// <summary>Moves to the middle of the crowd and shows the new count.</summary>
-    public void UpdateCharacterUI(IntChangeData data)
+    /// <summary>
+    /// Shows the new count over <paramref name="crowdCentreX"/>, the crowd's middle as its owner measures it
+    /// (<see cref="CharacterManager.GetCharacterCentreOffsetX"/>); an empty crowd (null) leaves the badge
+    /// where it is, so the last count stays readable.
+    /// </summary>
+    public void UpdateCharacterUI(IntChangeData data, float? crowdCentreX)
     {
-        UpdatePos();
+        if (crowdCentreX is { } x)
+            transform.localPosition = transform.localPosition with { X = x };
         UpdateText(data.newNumber.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -78,20 +83,6 @@ public sealed class CharacterUIManager : Component
         }
 
         return false;
-    }
-
-    // An empty crowd leaves the badge where it is, so the last count stays readable.
-    void UpdatePos()
-    {
-        var crowd = transform.parent != null ? transform.parent.GetComponentInChildren<CharacterManager>() : null;
-        if (crowd == null || crowd.CharacterNumber == 0)
-            return;
-        var sum = 0f;
-        foreach (var member in crowd.listCharacter)
-            sum += member.transform.localPosition.X;
-        var position = transform.localPosition;
-        position.X = sum / crowd.CharacterNumber;
-        transform.localPosition = position;
     }
 
     // An oval badge facing -Z (towards the chasing camera): a dark rim with the blue face in front.

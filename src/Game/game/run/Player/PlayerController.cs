@@ -115,7 +115,7 @@ public sealed class PlayerController : Component
     {
         if (data.newNumber == 0)
             GlobalStream.Player.onPlayerDead.Emit();
-        characterUI?.UpdateCharacterUI(data);
+        characterUI?.UpdateCharacterUI(data, characterManager!.GetCharacterCentreOffsetX());
         switch (GameLinks.Phase)
         {
             case GameState.Run:

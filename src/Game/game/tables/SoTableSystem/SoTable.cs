@@ -6,7 +6,7 @@ namespace Tavric.DataTableSystem.SoTableSystem;
 
 /// <summary>
 /// A read-only data table loaded on first use from the resource at <see cref="InstancePath"/>.
-/// Each table class has one shared loaded instance that serves every caller until the process ends.
+/// Each table class has one shared loaded instance that serves every caller until the host ends.
 /// The authored JSON holds the rows under "rows".
 /// </summary>
 public abstract class SoTable<TTable, TRow> : ScriptableObject
@@ -62,7 +62,7 @@ public abstract class SoTable<TTable, TRow> : ScriptableObject
     /// <summary>Loads the table ahead of its first use.</summary>
     public static void CacheTable() => _ = Rows;
 
-    /// <summary>Forgets the shared instance so the next use loads the asset again (tests).</summary>
+    /// <summary>Forgets the shared instance so the next use loads the asset again, when a host ends.</summary>
     internal static void ResetInstance() => m_instance = null;
 
     protected abstract string InstancePath { get; }

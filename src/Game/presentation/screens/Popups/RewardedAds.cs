@@ -7,5 +7,5 @@ internal static class RewardedAds
 {
     internal static Func<string, string, WaitToken<ShowRewardedResult>> Show { get; set; } = AdsManager.ShowRewardedAds;
 
-    internal static void ResetForTests() => Show = AdsManager.ShowRewardedAds;
+    internal static void ResetStatics() => Show = AdsManager.ShowRewardedAds;
 }

@@ -72,7 +72,8 @@ public static class AudioSourceControllerPool
         ClearPoolIfMaximum();
     }
 
-    internal static void ResetForTests()
+    /// <summary>Forgets the idle controllers, when a host ends.</summary>
+    internal static void ResetStatics()
     {
         listAudioSourceController.Clear();
         lastTimeUpdate = 0f;

@@ -64,7 +64,8 @@ public sealed class LocalizationEventDispatcher : Component
         Invoke(instance.sceneLanguageActions, languageId);
     }
 
-    internal static void ResetForTests()
+    /// <summary>Forgets every listener and the dispatcher object, when a host ends.</summary>
+    internal static void ResetStatics()
     {
         persistentActions.Clear();
         persistentLanguageActions.Clear();

@@ -219,7 +219,8 @@ public static class LocalizationManager
         }
     }
 
-    internal static void ResetForTests()
+    /// <summary>Forgets the language, the text tables, the fonts and the loaded settings, when a host ends.</summary>
+    internal static void ResetStatics()
     {
         CurrentLanguageId = null;
         textTables.Clear();
@@ -229,9 +230,9 @@ public static class LocalizationManager
         materialByFontId = [];
         fontInfoByName = new(StringComparer.Ordinal);
         materialInfoByFontId = [];
-        LocalizationSetting.ResetForTests();
-        RichTextLocalizationSetting.ResetForTests();
-        LocalizationEventDispatcher.ResetForTests();
+        LocalizationSetting.ResetStatics();
+        RichTextLocalizationSetting.ResetStatics();
+        LocalizationEventDispatcher.ResetStatics();
     }
 
     static string NameKey(string? name) => (name ?? string.Empty).Trim().ToLowerInvariant();

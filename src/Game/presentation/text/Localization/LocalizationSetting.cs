@@ -59,7 +59,8 @@ public sealed class LocalizationSetting : ScriptableObject
 
     public static LocalizationSetting? LoadSettingsAsset() => Resources.Load<LocalizationSetting>(ResourcePath);
 
-    internal static void ResetForTests() => instance = null;
+    /// <summary>Drops the loaded setting, when a host ends.</summary>
+    internal static void ResetStatics() => instance = null;
 
     /// <summary>State of the authoring window; the game never reads it.</summary>
     [Serializable]

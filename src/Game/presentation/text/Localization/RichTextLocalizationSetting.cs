@@ -27,7 +27,8 @@ public sealed class RichTextLocalizationSetting : ScriptableObject
     public RichTextMaterial? GetRichTextMaterial(string languageId, int fontId, int materialId) =>
         GetRichTextFont(languageId, fontId)?.listMaterial.Find(m => m.id == materialId);
 
-    internal static void ResetForTests() => instance = null;
+    /// <summary>Drops the loaded setting, when a host ends.</summary>
+    internal static void ResetStatics() => instance = null;
 }
 
 /// <summary>A font of the catalogue, the same in every language.</summary>

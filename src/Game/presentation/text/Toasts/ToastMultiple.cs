@@ -200,9 +200,10 @@ public sealed class ToastMultiple : Component
         m_defaultBGColor = backgroundColor;
     }
 
-    internal static void ResetForTests()
+    /// <summary>Forgets the toast object and its setting, when a host ends.</summary>
+    internal static void ResetStatics()
     {
         m_instance = null;
-        ToastSetting.ResetForTests();
+        ToastSetting.ResetStatics();
     }
 }

@@ -19,5 +19,6 @@ public sealed class ToastSetting : ScriptableObject
     /// <summary>The settings, loaded on first use; null while the asset is missing.</summary>
     public static ToastSetting? Instance => instance ??= Resources.Load<ToastSetting>(ResourcePath);
 
-    internal static void ResetForTests() => instance = null;
+    /// <summary>Drops the loaded setting, when a host ends.</summary>
+    internal static void ResetStatics() => instance = null;
 }

@@ -11,7 +11,8 @@ public sealed class GUICamera : Component
     /// <summary>The camera on this object.</summary>
     public Camera? Camera { get; private set; }
 
-    internal static void ResetForTests() => Instance = null;
+    /// <summary>Forgets the UI camera, when a host ends.</summary>
+    internal static void ResetStatics() => Instance = null;
 
     protected override void Awake()
     {

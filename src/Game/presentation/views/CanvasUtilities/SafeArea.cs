@@ -109,7 +109,8 @@ public sealed class SafeArea : Component
         anchorMax.Y = config.top ? anchorMax.Y - (1f - originAnchorMax.Y) : originAnchorMax.Y;
     }
 
-    internal static void ResetForTests() => Sim = SimDevice.None;
+    /// <summary>Stops simulating a device, when a host ends.</summary>
+    internal static void ResetStatics() => Sim = SimDevice.None;
 
     protected override void Awake()
     {

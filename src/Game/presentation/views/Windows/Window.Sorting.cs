@@ -39,6 +39,6 @@ public partial class Window
     /// <summary>How a canvas sorts: 0 screen-space overlay (or a camera canvas without a camera), 1 screen-space camera, 2 world space.</summary>
     public static int GetCanvasRenderMode(Canvas canvas) => CanvasSortingRegistry.ModeOf(canvas);
 
-    /// <summary>Forgets every sorted window canvas (tests only).</summary>
-    internal static void ResetSortingForTests() => sortedCanvases.Clear();
+    /// <summary>Forgets every sorted window canvas , when a host ends.</summary>
+    internal static void ResetSorting() => sortedCanvases.Clear();
 }

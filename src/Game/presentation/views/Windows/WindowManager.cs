@@ -158,13 +158,13 @@ public sealed class WindowManager : Component
 
     static bool IsOpen(Window window) => window.IsOpening || window.IsOpened;
 
-    /// <summary>Forgets every window, the host and the pending request, the sorted canvases and the database (tests only).</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets every window, the host and the pending request, the sorted canvases and the database, when a host ends.</summary>
+    internal static void ResetStatics()
     {
         dictWindowInstance.Clear();
         instance = null;
         isInitialized = false;
-        Window.ResetSortingForTests();
-        WindowSortingDatabase.ResetForTests();
+        Window.ResetSorting();
+        WindowSortingDatabase.ResetStatics();
     }
 }

@@ -80,8 +80,8 @@ public sealed class WindowSortingDatabase : ScriptableObject
         return -1;
     }
 
-    /// <summary>Drops the loaded database and the missing-asset report (tests only).</summary>
-    internal static void ResetForTests()
+    /// <summary>Drops the loaded database and the missing-asset report , when a host ends.</summary>
+    internal static void ResetStatics()
     {
         instance = null;
         missingReported = false;

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game.Visuals;
 
-/// <summary>A 3-D text label from the gate font; setting <see cref="text"/> rebuilds its mesh.</summary>
+/// <summary>A 3-D text label in the stroke font (gates, the crowd badge); setting <see cref="text"/> rebuilds its mesh.</summary>
 public sealed class GlyphLabel : Component
 {
     string shown = string.Empty;

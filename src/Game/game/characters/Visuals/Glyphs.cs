@@ -4,9 +4,9 @@ using Engine;
 namespace Game.Visuals;
 
 /// <summary>
-/// A small stroke font for the 3-D labels on gates: digits, "+", "-", "x" and "÷". Each glyph is a few
-/// polylines in a box 1 wide and 1.6 high; strokes are extruded into thick bars with a darker outline
-/// behind them, so the text reads from afar without any font file.
+/// A small stroke font for the 3-D labels on gates and the crowd badge: digits, "+", "-", "x" and "÷".
+/// Each glyph is a few polylines in a box 1 wide and 1.6 high; strokes are extruded into thick bars with
+/// a darker outline behind them, so the text reads from afar without any font file.
 /// </summary>
 public static class Glyphs
 {

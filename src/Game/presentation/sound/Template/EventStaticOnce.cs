@@ -27,6 +27,15 @@ public static class EventStaticOnce
 
     public static void FireProgressChanged(float progress) => Fire(ref onProgressChanged, progress);
 
+    /// <summary>Drops every listener that no transition has called yet, when a host ends.</summary>
+    internal static void ResetStatics()
+    {
+        onLoadStart = null;
+        onLoadDone = null;
+        onTransitionEnd = null;
+        onProgressChanged = null;
+    }
+
     // One listener's failure is logged and the rest still hear the event. A listener that joins the
     // channel while it fires is dropped with the others by the clearing that follows.
     static void Fire<T>(ref Action<T>? channel, T value)
