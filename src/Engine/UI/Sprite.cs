@@ -25,7 +25,13 @@ public enum SpriteShape
     Play,
     Gift,
     Lock,
+
+    /// <summary>A picture made of other sprites drawn in order, each in its own part of the square (<see cref="Sprite.layers"/>).</summary>
+    Layered,
 }
+
+/// <summary>One part of a layered sprite: a sprite tinted by a colour, drawn in <see cref="area"/> of the unit square (x right, y down).</summary>
+public readonly record struct SpriteLayer(Sprite sprite, Rect area, Color color);
 
 /// <summary>
 /// A picture for images and inline text icons: a shape made in code (with an optional outline and inner
@@ -38,6 +44,13 @@ public sealed class Sprite
         this.name = name;
         this.shape = shape;
         this.cornerRadius = cornerRadius;
+    }
+
+    /// <summary>A square picture drawn from <paramref name="layers"/>, first layer at the back.</summary>
+    public Sprite(string name, IReadOnlyList<SpriteLayer> layers)
+        : this(name, SpriteShape.Layered)
+    {
+        this.layers = layers;
     }
 
     Sprite(Texture2D texture, Rect rect, Vector2 pivot)
@@ -64,6 +77,9 @@ public sealed class Sprite
 
     /// <summary>Corner radius of rounded rectangles, as a fraction (0 to 0.5) of the shorter side.</summary>
     public float cornerRadius { get; }
+
+    /// <summary>The parts of a layered sprite; empty for every other shape.</summary>
+    public IReadOnlyList<SpriteLayer> layers { get; } = [];
 
     /// <summary>Width over height the picture was drawn for (1 for icons); images keeping their aspect use it.</summary>
     public float aspect => texture != null ? rect.width / rect.height : shape is SpriteShape.Rect or SpriteShape.RoundedRect or SpriteShape.Bevel ? 0f : 1f;

@@ -324,6 +324,19 @@ internal sealed class UIRenderer : IDisposable
             case SpriteShape.Lock:
                 Lock(center, s, color);
                 break;
+            case SpriteShape.Layered:
+                Layers(sprite!, new Rectangle(center.X - s / 2f, center.Y - s / 2f, s, s), color);
+                break;
+        }
+    }
+
+    void Layers(Sprite sprite, Rectangle square, Color tint)
+    {
+        foreach (var layer in sprite.layers)
+        {
+            var a = layer.area;
+            var part = new Rectangle(square.X + a.x * square.Width, square.Y + a.y * square.Height, a.width * square.Width, a.height * square.Height);
+            Shape(layer.sprite, part, layer.color * tint);
         }
     }
 

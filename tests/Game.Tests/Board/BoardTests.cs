@@ -302,7 +302,7 @@ public sealed class CharacterPurchaseTests
         Assert.Equal(bought, CharacterPurchase.BuyWithCoins(CharacterType.Range, level, price));
 
         Assert.Equal(bought ? coins - (decimal)price : coins, MoneyDI.Coin.Amount);
-        Assert.Equal(bought ? new CellInfo(CharacterType.Range, level) : new CellInfo(CharacterType.Null, 0), board.GetCell(0)!.GetCellInfo());
+        Assert.Equal(bought ? new CellInfo(CharacterType.Range, level, (decimal)price) : new CellInfo(CharacterType.Null, 0), board.GetCell(0)!.GetCellInfo());
         Assert.Equal(bought, LevelManager.Instance.GetCurrentCharacterPrice(CharacterType.Range, level) > price);
     }
 

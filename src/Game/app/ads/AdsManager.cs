@@ -11,6 +11,9 @@ public static class AdsManager
 {
     static bool reportedNoNetwork;
 
+    /// <summary>Tests answer rewarded requests (where, reason) with a result of their choice through this.</summary>
+    internal static Func<string, string, ShowRewardedResult>? ShowRewardedOverride;
+
     public static WaitToken<ShowInterstitialResult> ShowInterstitialAds(string where, string reason)
     {
         ReportNoNetwork();
@@ -19,11 +22,17 @@ public static class AdsManager
 
     public static WaitToken<ShowRewardedResult> ShowRewardedAds(string where, string reason)
     {
+        if (ShowRewardedOverride != null)
+            return WaitToken<ShowRewardedResult>.CreateHasResulted(ShowRewardedOverride(where, reason));
         ReportNoNetwork();
         return WaitToken<ShowRewardedResult>.CreateHasResulted(ShowRewardedResult.NoAdsServiceReady);
     }
 
-    internal static void ResetForTests() => reportedNoNetwork = false;
+    internal static void ResetForTests()
+    {
+        reportedNoNetwork = false;
+        ShowRewardedOverride = null;
+    }
 
     static void ReportNoNetwork()
     {

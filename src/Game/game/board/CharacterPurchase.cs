@@ -19,8 +19,10 @@ public static class CharacterPurchase
     {
         var cost = (decimal)price;
         var controller = MergeController.Instance;
-        if (!MoneyDI.Coin.IsEnoughAmount(cost) || !controller || !controller!.AddCharacterToBoard(type, level, false))
+        var cell = BattleBoardManager.Instance?.GetEmptyCell();
+        if (!MoneyDI.Coin.IsEnoughAmount(cost) || !controller || cell == null || !controller!.AddCharacterToBoard(type, level, false))
             return false;
+        cell.characterPaid = cost;
         MoneyDI.Coin.Minus(cost, Where, Reason);
         LevelManager.Instance?.IncreaseCharacterPrice(type, level);
         return true;

@@ -23,9 +23,12 @@ public class MergeCellManager : Component
 
     public int characterLevel;
 
+    /// <summary>The coins paid for the shown character (0 when it cost none); selling pays no more than that.</summary>
+    public decimal characterPaid;
+
     MeshRenderer? selection;
 
-    public CellInfo GetCellInfo() => new(characterType, characterLevel);
+    public CellInfo GetCellInfo() => new(characterType, characterLevel, characterPaid);
 
     public bool IsEmpty => characterType == CharacterType.Null;
 
@@ -34,6 +37,7 @@ public class MergeCellManager : Component
     {
         characterType = cellInfo.characterType;
         characterLevel = cellInfo.level;
+        characterPaid = cellInfo.paid;
         if (characterType == CharacterType.Null)
         {
             foreach (var c in characters)

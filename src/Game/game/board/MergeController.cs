@@ -169,8 +169,7 @@ public class MergeController : Component
         SetHoveredArea(null);
         if (character == null)
             return;
-        var price = LevelDI.GetAccumulatePrice(character.characterType);
-        MoneyDI.Coin.Plus(MergeRule.SellPrice(price, cell.characterLevel, priceMultiplier, levelPriceBonus), SellWhere, SellReason);
+        MoneyDI.Coin.Plus(MergeRule.CappedSellPrice(SellValue(cell.GetCellInfo()), cell.characterPaid), SellWhere, SellReason);
         currentSelectedCell?.SetSelectedStatus(false);
         ReturnToCell(character);
         cell.SetCellInfo(new CellInfo(CharacterType.Null, 0), false);
@@ -201,7 +200,7 @@ public class MergeController : Component
                 Land(target, first, character);
                 break;
             case DropOutcome.Merge:
-                var merged = new CellInfo(dragged.characterType, dragged.level + 1);
+                var merged = new CellInfo(dragged.characterType, dragged.level + 1, MergeRule.MergedPaid(dragged, target.GetCellInfo(), SellValue));
                 target.SetCellInfo(merged, true);
                 Land(target, first, character);
                 UnlockIfNew(merged);
@@ -211,6 +210,10 @@ public class MergeController : Component
                 break;
         }
     }
+
+    /// <summary>What the sell rule pays for the character at today's price, before any cap.</summary>
+    decimal SellValue(CellInfo info) =>
+        MergeRule.SellPrice(LevelDI.GetAccumulatePrice(info.characterType), info.level, priceMultiplier, levelPriceBonus);
 
     static void Land(MergeCellManager target, MergeCellManager source, Character dragged)
     {

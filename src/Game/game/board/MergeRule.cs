@@ -38,4 +38,21 @@ public static class MergeRule
         var basePrice = price * priceMultiplier;
         return (decimal)(basePrice + (basePrice * levelPriceBonus * level));
     }
+
+    /// <summary>
+    /// What a sale pays: the rule's amount, but never more than the coins paid for a bought character.
+    /// Buying raises the price the rule reads, so without the cap a character bought cheap sells dear.
+    /// </summary>
+    public static decimal CappedSellPrice(decimal ruleAmount, decimal paid) => paid > 0m ? Math.Min(ruleAmount, paid) : ruleAmount;
+
+    /// <summary>
+    /// The coins a merge of two characters counts as paid: nothing when neither was bought; otherwise
+    /// each bought part's cost plus, for a part that cost nothing, what it would have sold for then.
+    /// </summary>
+    public static decimal MergedPaid(CellInfo a, CellInfo b, Func<CellInfo, decimal> sellValue)
+    {
+        if (a.paid <= 0m && b.paid <= 0m)
+            return 0m;
+        return (a.paid > 0m ? a.paid : sellValue(a)) + (b.paid > 0m ? b.paid : sellValue(b));
+    }
 }

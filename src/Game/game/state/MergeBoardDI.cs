@@ -4,13 +4,14 @@ using Tavric.SaveGameSystem;
 
 namespace DataSystem.MergeBoardData;
 
-/// <summary>The saved merge-board cells, each "cell" + its number with the character's kind key and level.</summary>
+/// <summary>The saved merge-board cells, each "cell" + its number with the character's kind key, level and the coins paid for it.</summary>
 public static class MergeBoardDI
 {
     public const string MergeBoardNodeKey = "mergeBoard";
     public const string cellKey = "cell";
     public const string characterTypeKey = "characterType";
     public const string characterLevelKey = "level";
+    public const string paidKey = "paid";
 
     public static readonly string defaultCharacterType = string.Empty;
     public static readonly int defaultCharacterLevel = 0;
@@ -22,7 +23,7 @@ public static class MergeBoardDI
     {
         var cell = CellNode(cellNumber);
         var type = CharacterTypeExtension.FromString(cell[characterTypeKey].GetString(defaultCharacterType));
-        return new CellInfo(type, cell[characterLevelKey].GetInt(defaultCharacterLevel));
+        return new CellInfo(type, cell[characterLevelKey].GetInt(defaultCharacterLevel), cell[paidKey].DecimalValue);
     }
 
     public static void SaveCellInfo(int cellNumber, CellInfo cellInfo)
@@ -30,6 +31,7 @@ public static class MergeBoardDI
         var cell = CellNode(cellNumber);
         cell[characterTypeKey].SetString(CharacterTypeExtension.ToString(cellInfo.characterType));
         cell[characterLevelKey].SetInt(cellInfo.level);
+        cell[paidKey].SetDecimal(cellInfo.paid);
     }
 
     static SGNode CellNode(int cellNumber) => MergeBoardNode[cellKey + cellNumber.ToString(CultureInfo.InvariantCulture)];

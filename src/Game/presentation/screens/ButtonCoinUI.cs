@@ -1,0 +1,25 @@
+using System.Numerics;
+using DataSystem.Money;
+using Engine;
+using Tavric.RxSystem;
+using Tavric.Utilities;
+
+namespace UI;
+
+/// <summary>The coin counter: the balance as a whole, abbreviated number, kept up to date.</summary>
+public sealed class ButtonCoinUI : Component
+{
+    public Text? textCoin;
+
+    protected override void Start()
+    {
+        UpdateCoinUI(new MoneyTransactionData());
+        MoneyDI.Coin.onTransaction.SubscribeUntilDestroy(UpdateCoinUI, this);
+    }
+
+    public void UpdateCoinUI(MoneyTransactionData data)
+    {
+        if (textCoin)
+            textCoin!.text = BigIntegerExtension.Abbreviated(new BigInteger(decimal.Truncate(MoneyDI.Coin.Amount)));
+    }
+}

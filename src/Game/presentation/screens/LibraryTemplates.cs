@@ -1,0 +1,239 @@
+using System.Globalization;
+using System.Numerics;
+using CharacterSystem;
+using Engine;
+using Game.Visuals;
+using Tavric.ViewAnimSystem;
+
+namespace UI;
+
+/// <summary>
+/// The templates of the coin counter ("Prefab/UI/Coin Counter"), the four buy-character buttons
+/// ("Prefab/UI/Buy Button/…") and the character library view ("Prefab/UI/Character Library"),
+/// laid out on the 1080x1920 reference. The screen root places each by its anchors.
+/// </summary>
+public static class LibraryTemplates
+{
+    public const string CoinCounterPath = "Prefab/UI/Coin Counter";
+    public const string BuyButtonFolder = "Prefab/UI/Buy Button";
+    public const string LibraryPath = "Prefab/UI/Character Library";
+
+    /// <summary>The level a premium button places.</summary>
+    public const int PremiumLevel = 5;
+
+    public static readonly Vector2 CoinCounterSize = new(330f, 104f);
+    public static readonly Vector2 BuyButtonSize = new(250f, 300f);
+    static readonly Vector2 CardSize = new(420f, 420f);
+
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
+    public static void Register()
+    {
+        Resources.RegisterTemplate(CoinCounterPath, BuildCoinCounter);
+        Resources.RegisterTemplate(BuyButtonPath(CharacterType.Melee, false), () => BuildBuyButton(CharacterType.Melee, 0));
+        Resources.RegisterTemplate(BuyButtonPath(CharacterType.Range, false), () => BuildBuyButton(CharacterType.Range, 0));
+        Resources.RegisterTemplate(BuyButtonPath(CharacterType.Melee, true), () => BuildBuyButton(CharacterType.Melee, PremiumLevel));
+        Resources.RegisterTemplate(BuyButtonPath(CharacterType.Range, true), () => BuildBuyButton(CharacterType.Range, PremiumLevel));
+        Resources.RegisterTemplate(LibraryPath, BuildLibrary);
+    }
+
+    /// <summary>"Prefab/UI/Buy Button/Melee", ".../Range", ".../Melee Premium" or ".../Range Premium".</summary>
+    public static string BuyButtonPath(CharacterType type, bool premium) =>
+        BuyButtonFolder + "/" + (type == CharacterType.Range ? "Range" : "Melee") + (premium ? " Premium" : string.Empty);
+
+    static Color KindColor(CharacterType type) => CharacterPalette.Of(type, 0, false).Shirt;
+
+    static GameObject BuildCoinCounter()
+    {
+        var root = new GameObject("Coin Counter").AddComponent<RectTransform>();
+        root.sizeDelta = CoinCounterSize;
+        var face = ScreenKit.Image(root, SpriteLibrary.pill, ScreenKit.PanelColor, true);
+        var button = root.gameObject.AddComponent<Button>();
+        button.targetGraphic = face;
+        ScreenKit.Image(ScreenKit.Rect("Coin", root.transform, new Vector2(96f, 96f), new Vector2(0f, 0.5f), new Vector2(52f, 0f)), SpriteLibrary.coin, Color.white);
+        var text = ScreenKit.Fill("Text Coin", root.transform);
+        text.Stretch(112f, 8f, 30f, 8f);
+        var counter = root.gameObject.AddComponent<ButtonCoinUI>();
+        counter.textCoin = ScreenKit.Label(text, "0", 58f, ScreenKit.Gold, TextAnchor.MiddleRight);
+        return root.gameObject;
+    }
+
+    static GameObject BuildBuyButton(CharacterType type, int level)
+    {
+        var premium = level > 0;
+        var root = new GameObject("Buy Button " + type + (premium ? " Premium" : string.Empty)).AddComponent<RectTransform>();
+        root.sizeDelta = BuyButtonSize;
+        var button = ScreenKit.Button(root, KindColor(type));
+        if (premium)
+        {
+            var ring = root.gameObject.AddComponent<Outline>();
+            ring.effectColor = ScreenKit.Gold;
+            ring.effectDistance = 7f;
+        }
+
+        // A dark disc keeps the figure, dressed in the button's own colour, apart from the face.
+        var disc = ScreenKit.Rect("Icon Back", root.transform, new Vector2(176f, 176f), new Vector2(0.5f, 1f), new Vector2(0f, -108f));
+        ScreenKit.Image(disc, SpriteLibrary.circle, new Color(0.05f, 0.06f, 0.14f, 0.45f));
+        var icon = ScreenKit.Rect("Icon", root.transform, new Vector2(190f, 190f), new Vector2(0.5f, 1f), new Vector2(0f, -104f));
+        ScreenKit.Image(icon, CharacterIcons.Of(type, level), Color.white).preserveAspect = true;
+
+        var buy = root.gameObject.AddComponent<ButtonAddCharacterMerge>();
+        buy.button = button;
+        buy.characterType = type;
+        buy.level = level;
+
+        var bottom = new Vector2(0.5f, 0f);
+        var price = ScreenKit.Rect("Price", root.transform, new Vector2(222f, 76f), bottom, new Vector2(0f, 62f));
+        ScreenKit.Image(price, SpriteLibrary.pill, new Color(0.06f, 0.07f, 0.13f, 0.85f));
+        ScreenKit.Image(ScreenKit.Rect("Coin", price.transform, new Vector2(56f, 56f), new Vector2(0f, 0.5f), new Vector2(40f, 0f)), SpriteLibrary.coin, Color.white);
+        var priceText = ScreenKit.Fill("Text Price", price.transform);
+        priceText.Stretch(72f, 4f, 16f, 4f);
+        buy.textPrice = ScreenKit.Label(priceText, "0", 46f, ScreenKit.Gold);
+        buy.priceGroup = price.gameObject;
+
+        var ad = ScreenKit.Rect("Watch Ad", root.transform, new Vector2(222f, 76f), bottom, new Vector2(0f, 62f));
+        ScreenKit.Image(ad, SpriteLibrary.pill, ScreenKit.Green);
+        ScreenKit.Image(ScreenKit.Rect("Play", ad.transform, new Vector2(50f, 50f), new Vector2(0f, 0.5f), new Vector2(42f, 0f)), new Sprite("play", SpriteShape.Play), Color.white);
+        var free = ScreenKit.Fill("Text Free", ad.transform);
+        free.Stretch(70f, 4f, 14f, 4f);
+        ScreenKit.Label(free, "FREE", 44f, Color.white);
+        ad.gameObject.SetActive(false);
+        buy.watchAdGroup = ad.gameObject;
+
+        if (premium)
+        {
+            var chip = ScreenKit.Rect("Level", root.transform, new Vector2(128f, 58f), new Vector2(0f, 1f), new Vector2(58f, -8f));
+            ScreenKit.Image(chip, SpriteLibrary.pill, ScreenKit.Gold);
+            ScreenKit.Label(ScreenKit.Fill("Text", chip.transform, 6f), "Lv. " + (level + 1).ToString(CultureInfo.InvariantCulture), 36f, ScreenKit.PanelColor with { a = 1f });
+        }
+        else
+        {
+            var badge = ScreenKit.Rect("Surplus", root.transform, new Vector2(92f, 92f), new Vector2(1f, 1f), new Vector2(-6f, -6f));
+            ScreenKit.Image(badge, SpriteLibrary.circle, ScreenKit.Red);
+            var outline = badge.gameObject.AddComponent<Outline>();
+            outline.effectColor = Color.white;
+            outline.effectDistance = 4f;
+            buy.textSurplusNumber = ScreenKit.Label(ScreenKit.Fill("Text Surplus", badge.transform, 12f), "0", 44f, Color.white);
+            badge.gameObject.SetActive(false);
+            buy.surplusCharacterGroup = badge.gameObject;
+        }
+
+        return root.gameObject;
+    }
+
+    static GameObject BuildLibrary()
+    {
+        var root = new GameObject("Character Library").AddComponent<RectTransform>();
+        root.Stretch();
+        var canvas = root.gameObject.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        var group = root.gameObject.AddComponent<CanvasGroup>();
+        ScreenKit.Image(ScreenKit.Fill("Backdrop", root.transform), null, ScreenKit.BackdropColor, true);
+
+        var content = ScreenKit.Rect("Content", root.transform, new Vector2(1000f, 1640f), Vector2.Zero);
+        ScreenKit.Panel(content, ScreenKit.PanelColor);
+        var title = ScreenKit.Rect("Title", content.transform, new Vector2(700f, 120f), new Vector2(0.5f, 1f), new Vector2(0f, -90f));
+        ScreenKit.Label(title, "CHARACTERS", 76f, ScreenKit.Gold);
+
+        var library = root.gameObject.AddComponent<AllCharacterUI>();
+        library.buttonClose = ScreenKit.CloseButton(content.transform, new Vector2(-80f, -80f));
+        library.listSpritePreviewMelee = CharacterIcons.AllLevels(CharacterType.Melee);
+        library.listSpritePreviewRanger = CharacterIcons.AllLevels(CharacterType.Range);
+        library.cardsPerRow = 2;
+        library.cardSpacing = new Vector2(40f, 36f);
+        library.listTabButton.Add(Tab(content, CharacterType.Melee, "MELEE", -225f));
+        library.listTabButton.Add(Tab(content, CharacterType.Range, "RANGE", 225f));
+        library.characterCardUITemplate = Card(root);
+
+        var provider = root.gameObject.AddComponent<FadeAndScaleProvider>();
+        provider.canvasGroup = group;
+        provider.content = content;
+        var view = root.gameObject.AddComponent<ViewAnimTween>();
+        view.provider = provider;
+        view.OpenDuration = 0.25f;
+        view.CloseDuration = 0.2f;
+        view.sortingConfig.useViewSorting = true;
+        view.sortingConfig.viewSortingLayerId = ScreenKit.PopupSortingLayer;
+        view.firstAction.m_actionType = FirstAction.ActionType.CloseInstant;
+        view.firstAction.m_fireEvent = false;
+        library.viewAnim = view;
+        return root.gameObject;
+    }
+
+    /// <summary>A tab button over the page, and its page: a scroll view whose content holds the cards.</summary>
+    static TabButton Tab(RectTransform content, CharacterType type, string caption, float x)
+    {
+        var rect = ScreenKit.Rect("Tab " + caption, content.transform, new Vector2(430f, 120f), new Vector2(0.5f, 1f), new Vector2(x, -230f));
+        var tab = rect.gameObject.AddComponent<TabButton>();
+        tab.characterType = type;
+        var hit = ScreenKit.Image(rect, SpriteLibrary.pill, Color.white with { a = 0f }, true);
+        tab.button = rect.gameObject.AddComponent<Button>();
+        tab.button.targetGraphic = hit;
+        tab.button.pressedScale = 0.95f;
+
+        var active = ScreenKit.Fill("Active", rect.transform);
+        ScreenKit.Image(active, SpriteLibrary.button, KindColor(type));
+        var activeCaption = ScreenKit.Fill("Caption", active.transform);
+        activeCaption.Stretch(16f, 12f, 16f, 0f);
+        ScreenKit.Label(activeCaption, caption, 54f, Color.white);
+        var inactive = ScreenKit.Fill("Inactive", rect.transform);
+        ScreenKit.Image(inactive, SpriteLibrary.pill, ScreenKit.CardColor);
+        ScreenKit.Label(ScreenKit.Fill("Caption", inactive.transform, 12f), caption, 50f, ScreenKit.Muted);
+        tab.activeGroup = active.gameObject;
+        tab.inactiveGroup = inactive.gameObject;
+
+        var page = ScreenKit.Fill("Page " + caption, content.transform);
+        page.Stretch(20f, 30f, 20f, 310f);
+        var scroll = page.gameObject.AddComponent<ScrollRect>();
+        ScreenKit.Image(page, null, Color.white with { a = 0f }, true);
+        page.gameObject.AddComponent<RectMask2D>();
+        var cards = new GameObject("Cards").AddComponent<RectTransform>();
+        cards.transform.SetParent(page.transform, false);
+        cards.anchorMin = new Vector2(0f, 1f);
+        cards.anchorMax = Vector2.One;
+        cards.pivot = new Vector2(0.5f, 1f);
+        cards.sizeDelta = new Vector2(0f, 1000f);
+        scroll.content = cards;
+        scroll.horizontal = false;
+        tab.listCardContainer = cards;
+        tab.tabGroup = page.gameObject;
+        return tab;
+    }
+
+    /// <summary>The card every page is filled with: picture, level, damage and health, and a lock over it until the level is merged.</summary>
+    static CharacterCardUI Card(RectTransform root)
+    {
+        var rect = ScreenKit.Rect("Card Template", root.transform, CardSize, Vector2.Zero);
+        ScreenKit.Image(rect, SpriteLibrary.panel, ScreenKit.CardColor);
+        var card = rect.gameObject.AddComponent<CharacterCardUI>();
+
+        var unlocked = ScreenKit.Fill("Unlocked", rect.transform);
+        var glow = ScreenKit.Rect("Glow", unlocked.transform, new Vector2(250f, 250f), new Vector2(0f, 58f));
+        ScreenKit.Image(glow, SpriteLibrary.circle, Color.white with { a = 0.08f });
+        card.imagePreviewUnlocked = ScreenKit.Image(ScreenKit.Rect("Preview", unlocked.transform, new Vector2(260f, 260f), new Vector2(0f, 58f)), null, Color.white);
+        card.imagePreviewUnlocked.preserveAspect = true;
+        card.unlockedGroup = unlocked.gameObject;
+
+        var locked = ScreenKit.Fill("Locked", rect.transform);
+        card.imagePreviewLocked = ScreenKit.Image(ScreenKit.Rect("Preview", locked.transform, new Vector2(260f, 260f), new Vector2(0f, 58f)), null, new Color(0.04f, 0.05f, 0.1f, 0.75f));
+        card.imagePreviewLocked.preserveAspect = true;
+        ScreenKit.Image(ScreenKit.Rect("Lock", locked.transform, new Vector2(110f, 110f), new Vector2(0f, 58f)), SpriteLibrary.Find("lock"), Color.white);
+        card.lockedGroup = locked.gameObject;
+
+        var chip = ScreenKit.Rect("Level", rect.transform, new Vector2(124f, 54f), new Vector2(0f, 1f), new Vector2(76f, -38f));
+        ScreenKit.Image(chip, SpriteLibrary.pill, ScreenKit.Gold);
+        card.textLevel = ScreenKit.Label(ScreenKit.Fill("Text", chip.transform, 6f), "Lv. 1", 34f, ScreenKit.PanelColor with { a = 1f });
+
+        card.textDamage = Stat(rect, "ATK", Color.FromHex("#FF9A3C"), -100f);
+        card.textHealth = Stat(rect, "HP", ScreenKit.Green, 100f);
+        rect.gameObject.SetActive(false);
+        return card;
+    }
+
+    static Text Stat(RectTransform card, string caption, Color color, float x)
+    {
+        var captionRect = ScreenKit.Rect(caption, card.transform, new Vector2(180f, 44f), new Vector2(0.5f, 0f), new Vector2(x, 112f));
+        ScreenKit.Label(captionRect, caption, 36f, color);
+        var value = ScreenKit.Rect("Text " + caption, card.transform, new Vector2(190f, 64f), new Vector2(0.5f, 0f), new Vector2(x, 60f));
+        return ScreenKit.Label(value, "0", 54f, Color.white);
+    }
+}
