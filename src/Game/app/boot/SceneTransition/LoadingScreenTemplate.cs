@@ -46,15 +46,15 @@ public static class LoadingScreenTemplate
         var background = Panel("Background", viewObject.transform, Backdrop);
         background.rectTransform.Stretch();
         var band = Panel("Band", viewObject.transform, Band);
-        band.rectTransform.anchorMin = new Vector2(0f, 0.42f);
-        band.rectTransform.anchorMax = new Vector2(1f, 0.7f);
+        band.rectTransform.anchorMin = new Vector2(0f, 0.4f);
+        band.rectTransform.anchorMax = new Vector2(1f, 0.74f);
         band.rectTransform.sizeDelta = Vector2.Zero;
 
-        var title = Label("Title", viewObject.transform, "CROWD CLASH", 150f, new Vector2(0.5f, 0.6f), new Vector2(1000f, 220f));
+        var title = Label("Title", viewObject.transform, "CROWD\nCLASH", 170f, new Vector2(0.5f, 0.61f), new Vector2(1000f, 440f));
         title.color = CharacterPalette.Gold;
         title.gameObject.AddComponent<Outline>().effectColor = Ink;
         title.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -10f);
-        var tagline = Label("Tagline", viewObject.transform, "Run. Merge. Battle.", 58f, new Vector2(0.5f, 0.51f), new Vector2(900f, 90f));
+        var tagline = Label("Tagline", viewObject.transform, "Run. Merge. Battle.", 58f, new Vector2(0.5f, 0.445f), new Vector2(900f, 90f));
         tagline.color = new Color(1f, 1f, 1f, 0.85f);
 
         var hint = Label("Hint", viewObject.transform, "", 44f, new Vector2(0.5f, 0.2f), new Vector2(900f, 80f));
@@ -79,7 +79,7 @@ public static class LoadingScreenTemplate
         toFill.image = fill;
         toFill.targetProgress = TargetProgress.AnimateProgress;
         bar.AddProgressTarget(toFill);
-        var loading = Label("Loading", viewObject.transform, "Loading…", 46f, new Vector2(0.5f, 0.085f), new Vector2(600f, 70f));
+        var loading = Label("Loading", viewObject.transform, "Loading...", 46f, new Vector2(0.5f, 0.085f), new Vector2(600f, 70f));
         loading.color = new Color(1f, 1f, 1f, 0.8f);
 
         var fade = viewObject.AddComponent<FadeProvider>();
