@@ -23,9 +23,10 @@ public static class BootScene
     /// <summary>Minutes the fetched remote settings stay fresh.</summary>
     const long RemoteConfigCacheMinutes = 30;
 
-    public static void Register() => SceneManager.RegisterScene(Name, Build);
+    public static void Register() => SceneManager.RegisterScene(Name, () => Build());
 
-    static void Build()
+    /// <summary>Builds the scene's objects into the scene being loaded; returns its start-up.</summary>
+    internal static BootGame Build()
     {
         var loadingTemplate = Resources.Load<SceneTransitioner>(LoadingScreenTemplate.Path);
         var transitioner = loadingTemplate != null ? EngineObject.Instantiate(loadingTemplate) : null;
@@ -51,5 +52,6 @@ public static class BootScene
         boot.progressor = transitioner?.m_progressor;
         boot.listObjectEnableAfterAskATT.Add(analyticsObject);
         boot.listObjectEnableAfterAskATT.Add(messaging);
+        return boot;
     }
 }
