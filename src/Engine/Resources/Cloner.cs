@@ -16,6 +16,7 @@ namespace Engine;
 internal static class Cloner
 {
     static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    static readonly ConcurrentDictionary<Type, bool> ReferenceCache = new();
 
     public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldSpace)
         where T : EngineObject
@@ -175,7 +176,8 @@ internal static class Cloner
 
         if (type.IsValueType)
         {
-            if (FieldsOf(type).Length == 0)
+            // A struct is copied with its value; only one that holds object references is walked, to point them at the clones.
+            if (!CarriesReferences(type))
                 return value;
             var boxed = RuntimeHelpers.GetUninitializedObject(type);
             CopyAllFields(value, boxed, map);
@@ -200,6 +202,18 @@ internal static class Cloner
                 f.SetValue(target, CopyValue(f.GetValue(source), map));
         }
     }
+
+    static bool CarriesReferences(Type type) => ReferenceCache.GetOrAdd(type, static t =>
+    {
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var ft = f.FieldType;
+            if (!ft.IsValueType || (ft != t && !ft.IsPrimitive && !ft.IsEnum && CarriesReferences(ft)))
+                return true;
+        }
+
+        return false;
+    });
 
     static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {

@@ -40,7 +40,9 @@ public enum SplineDirection
 /// </summary>
 public sealed class SplineComputer : Component
 {
-    readonly List<SplinePoint> points = new();
+    // Authored, so a clone of a road keeps its shape; its nodes attach themselves when they wake.
+    [SerializeField]
+    List<SplinePoint> points = new();
     readonly Dictionary<int, SplineNode> nodes = new();
     float[] cumulative = [0f];
     float localLength;

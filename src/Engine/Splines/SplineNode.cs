@@ -13,7 +13,9 @@ public readonly record struct SplineNodePass(SplineNode node, int pointIndex);
 /// </summary>
 public sealed class SplineNode : Component
 {
-    readonly List<SplineConnection> connections = new();
+    // Authored, so a clone of a road keeps its junctions.
+    [SerializeField]
+    List<SplineConnection> connections = new();
 
     public IReadOnlyList<SplineConnection> GetConnections() => connections;
 
@@ -38,6 +40,15 @@ public sealed class SplineNode : Component
             return;
         connections.RemoveAt(index);
         spline.Detach(pointIndex, this);
+    }
+
+    protected override void Awake()
+    {
+        foreach (var c in connections)
+        {
+            if (c.spline)
+                c.spline.Attach(c.pointIndex, this);
+        }
     }
 
     protected override void OnDestroy()

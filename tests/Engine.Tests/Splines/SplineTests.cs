@@ -287,3 +287,26 @@ public sealed class SplineMeshTests : HostTest
         Assert.Equal(20000f, mesh.Bounds().max.Z, 0);
     }
 }
+
+public sealed class SplineCloneTests : HostTest
+{
+    [Fact]
+    public void A_clone_of_a_road_keeps_its_points_and_its_junction_nodes()
+    {
+        var root = new GameObject("Road");
+        var s = SplineTests.Line(Vector3.Zero, new Vector3(0, 0, 10));
+        s.transform.SetParent(root.transform, false);
+        var end = new GameObject("End").AddComponent<SplineNode>();
+        end.transform.SetParent(root.transform, false);
+        end.AddConnection(s, 1);
+
+        var clone = EngineObject.Instantiate(root);
+        var cs = clone.GetComponentInChildren<SplineComputer>()!;
+        var cn = clone.GetComponentInChildren<SplineNode>()!;
+        Assert.NotSame(s, cs);
+        Assert.Equal(10f, cs.length, 2);
+        Assert.Same(cn, cs.GetNode(1));
+        Assert.Equal([new SplineConnection(cs, 1)], cn.GetConnections());
+        Assert.Same(end, s.GetNode(1));
+    }
+}

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Platform;
 using TestSupport;
 
 namespace Game.Tests.App;
@@ -9,6 +10,7 @@ public sealed class WindowSmokeTests
     public void The_real_window_renders_the_SandBox_scene()
     {
         VirtualDisplay.Ensure();
+        using var folder = new TempDataFolder();
         var file = Path.Combine(Path.GetTempPath(), $"sandbox-{Environment.ProcessId}.png");
         using (var host = EngineHost.CreateWindow(GameHost.Options))
         {

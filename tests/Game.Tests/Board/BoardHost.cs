@@ -54,7 +54,8 @@ internal sealed class BoardHost : IDisposable
             FrameDelta = FrameDelta,
             HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame) ||
                 m.DeclaringType == typeof(GameConfigLibrary) || m.DeclaringType == typeof(CharacterPrefabs) ||
-                m.DeclaringType == typeof(BoardPrefabs),
+                m.DeclaringType == typeof(BoardPrefabs) || m.DeclaringType == typeof(RunnerSystem.RoadPiecePrefabs) ||
+                m.DeclaringType == typeof(RunnerSystem.MapPrefabs),
         };
         var host = window ? EngineHost.CreateWindow(options) : EngineHost.CreateHeadless(options);
         host.Boot(SceneName);

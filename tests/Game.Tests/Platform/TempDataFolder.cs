@@ -8,9 +8,17 @@ namespace Game.Tests.Platform;
 public sealed class TempDataFolder : IDisposable
 {
     public TempDataFolder()
+        : this(null)
+    {
+    }
+
+    /// <summary>A fresh folder holding a copy of what <paramref name="copyOf"/> has on disk now, as a killed game leaves it.</summary>
+    public TempDataFolder(string? copyOf)
     {
         Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "crowdclash-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
+        if (copyOf != null)
+            CopyTree(copyOf, Path);
         Application.SetPersistentDataPath(Path);
         FirebaseRemoteConfig.ResetForTests();
         FirebaseMessaging.ResetForTests();
@@ -21,6 +29,23 @@ public sealed class TempDataFolder : IDisposable
     public string Path { get; }
 
     public void WriteRemoteValues(string json) => File.WriteAllText(FirebaseRemoteConfig.ValuesFilePath, json);
+
+    static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(System.IO.Path.Combine(to, System.IO.Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            try
+            {
+                File.Copy(file, System.IO.Path.Combine(to, System.IO.Path.GetRelativePath(from, file)));
+            }
+            catch (FileNotFoundException)
+            {
+                // A writer's temporary file renamed away meanwhile; the file it became is copied in its own turn.
+            }
+        }
+    }
 
     public void Dispose()
     {

@@ -3,27 +3,18 @@ using CharacterSystem;
 using CollectSystem;
 using Engine;
 using Game.Visuals;
+using RunnerSystem;
 using Xunit;
 
 namespace Game.Tests.Run;
 
 public sealed class GateTests
 {
-    /// <summary>A gate in the game's look with a trigger across its panel.</summary>
+    /// <summary>The game's gate at <paramref name="at"/>.</summary>
     internal static ItemDoorRedBlue Gate(ItemDoorCalculation kind, int number, CharacterType type = CharacterType.Melee, Vector3? at = null)
     {
-        var visual = GateVisuals.Build(string.Empty, true);
-        visual.transform.position = at ?? new Vector3(0f, 0f, -50f);
-        var collider = visual.AddComponent<BoxCollider>();
-        collider.isTrigger = true;
-        collider.size = new Vector3(3f, 2.6f, 0.4f);
-        collider.center = new Vector3(0f, 1.3f, 0f);
-        var gate = visual.AddComponent<ItemDoorRedBlue>();
-        gate.doorVisual = visual;
-        gate.textNumber = visual.transform.Find("Label")!.GetComponent<GlyphLabel>();
-        gate.itemDoorCalculation = kind;
-        gate.number = number;
-        gate.characterType = type;
+        var gate = RoadPiecePrefabs.Gate(kind, number, type);
+        gate.transform.position = at ?? new Vector3(0f, 0f, -50f);
         return gate;
     }
 

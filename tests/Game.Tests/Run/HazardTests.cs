@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using ObstacleBehaviourSystem;
+using RunnerSystem;
 using Xunit;
 
 namespace Game.Tests.Run;
@@ -11,9 +12,8 @@ public sealed class HazardTests
     public void A_shuttle_moves_between_its_two_values_and_keeps_going()
     {
         using var run = RunHost.Start(1);
-        var mover = new GameObject("Mover").AddComponent<MoveLeftRight>();
-        var block = new GameObject("Block").transform;
-        mover.moveObject = block;
+        var mover = RoadPiecePrefabs.Create(RoadPiecePrefabs.SlidingSawPath)!.GetComponent<MoveLeftRight>()!;
+        var block = mover.moveObject!;
         mover.endValues = [-2f, 2f];
         mover.moveDuration = 0.5f;
         var (min, max, turns, last, direction) = (0f, 0f, 0, 0f, 0);
@@ -37,11 +37,9 @@ public sealed class HazardTests
     public void The_spiked_sphere_is_harmless_only_while_its_spikes_are_in()
     {
         using var run = RunHost.Start(1);
-        var sphere = new GameObject("Sphere").AddComponent<ImmobileSphere>();
-        var spike = new GameObject("Spike").transform;
-        var damage = new GameObject("Damage");
-        sphere.spike = spike;
-        sphere.spikeDamage = damage;
+        var sphere = RoadPiecePrefabs.Create(RoadPiecePrefabs.SpikedBallPath)!.GetComponent<ImmobileSphere>()!;
+        var spike = sphere.spike!;
+        var damage = sphere.spikeDamage!;
         sphere.spikeInDuration = 0.25f;
         sphere.spikeOutDuration = 0.25f;
         run.Host.AdvanceSeconds(1.6f);
@@ -58,10 +56,8 @@ public sealed class HazardTests
     public void The_hammers_take_turns()
     {
         using var run = RunHost.Start(1);
-        var pair = new GameObject("Hammers").AddComponent<DoubleSlamHammer>();
-        var a = new GameObject("A").transform;
-        var b = new GameObject("B").transform;
-        pair.hammer = [a, b];
+        var pair = RoadPiecePrefabs.Create(RoadPiecePrefabs.HammersPath)!.GetComponent<DoubleSlamHammer>()!;
+        var (a, b) = (pair.hammer[0], pair.hammer[1]);
         pair.hammerUpRotation = [60f, -60f];
         pair.slamDuration = 0.5f;
         run.Host.AdvanceSeconds(0.5f);

@@ -5,6 +5,7 @@ using Engine;
 using LevelSystem;
 using ObstacleBehaviourSystem;
 using ObstacleBehaviourSystem.ItemWithButton;
+using RunnerSystem;
 using Utils;
 using Xunit;
 
@@ -25,6 +26,17 @@ public sealed class PieceTests
         return go.AddComponent<T>();
     }
 
+    /// <summary>A new copy of a road piece template at <paramref name="z"/> on the road's centre line.</summary>
+    static GameObject Template(string path, float z = -50f)
+    {
+        var piece = RoadPiecePrefabs.Create(path)!;
+        piece.transform.position = new Vector3(0f, 0f, z);
+        return piece;
+    }
+
+    static T Template<T>(string path, float z = -50f)
+        where T : Component => Template(path, z).GetComponentInChildren<T>()!;
+
     static TriggerInfo Touch(Character by, Component piece) => new(by.gameObject, piece.gameObject, piece.transform.position);
 
     static void RunPast(RunHost run, float z)
@@ -38,7 +50,7 @@ public sealed class PieceTests
     public void Ten_characters_through_a_killing_surface_lose_ten()
     {
         using var run = RunHost.Start(10, 10f);
-        Piece<DestructiveTriggerable>(6f, 1.5f);
+        RoadPiecePrefabs.Spikes(2 * RunHost.RoadHalfWidth + 2f).transform.position = new Vector3(0f, 0f, 6f);
         var dead = 0;
         var sub = GlobalStream.Player.onPlayerDead.Subscribe(() => dead++);
         RunPast(run, 12f);
@@ -52,10 +64,8 @@ public sealed class PieceTests
     {
         using var run = RunHost.Start(10, 10f);
         var spent = Piece<OneTimeDestructiveTriggerable>(6f);
-        var jaws = Piece<OneTimeTrap>(12f);
-        var left = new GameObject("Left jaw").transform;
-        left.SetParent(jaws.transform, false);
-        jaws.leftTrap = left;
+        var jaws = Template<OneTimeTrap>(RoadPiecePrefabs.JawsPath, 12f);
+        var left = jaws.leftTrap!;
         jaws.trapActivatedAngle = new Vector3(0f, 0f, 60f);
         RunPast(run, 18f);
         Assert.True(spent.isActivated && jaws.isActivated);
@@ -68,10 +78,8 @@ public sealed class PieceTests
     {
         using var run = RunHost.Start(8, 10f);
         var probe = (LevelFlowStub)GameLinks.LevelFlow.Target!;
-        var key = Piece<KeyTriggerable>(6f);
-        var figure = new GameObject("Key figure");
-        figure.transform.SetParent(key.transform, false);
-        key.key = figure;
+        var key = Template<KeyTriggerable>(RoadPiecePrefabs.KeyPath, 6f);
+        var figure = key.key!;
         RunPast(run, 10f);
         key.Activate(new TriggerInfo(new GameObject("Anything"), key.gameObject, Vector3.Zero));
         Assert.Equal([1], probe.keys);
@@ -104,11 +112,8 @@ public sealed class PieceTests
     public void An_ally_joins_once_at_its_spot_with_its_kind_and_level()
     {
         using var run = RunHost.Start(3);
-        var ally = Piece<AllyTriggerable>(20f);
-        ally.characterType = CharacterType.Range;
-        ally.characterLevel = 4;
-        ally.listCharacter.Add(CharacterPrefabs.Load(CharacterType.Melee));
-        ally.listCharacter.Add(CharacterPrefabs.Load(CharacterType.Range));
+        var ally = RoadPiecePrefabs.Ally(CharacterType.Range, 4);
+        ally.transform.position = new Vector3(0f, 0f, 20f);
         run.Host.Step();
         Assert.NotNull(ally.character);
         Assert.Equal(CharacterType.Range, ally.character!.characterType);
@@ -129,7 +134,7 @@ public sealed class PieceTests
     public void A_jump_pad_hops_every_free_character_in_place_and_lands_it_running()
     {
         using var run = RunHost.Start(2);
-        var pad = Piece<JumpBooster>();
+        var pad = Template<JumpBooster>(RoadPiecePrefabs.JumpPadPath);
         pad.jumpHeight = 2f;
         pad.jumpDuration = 0.5f;
         var (a, b) = (run.Crowd.listCharacter[0], run.Crowd.listCharacter[1]);
@@ -161,8 +166,9 @@ public sealed class PieceTests
     {
         using var run = RunHost.Start(3);
         var probe = (LevelFlowStub)GameLinks.LevelFlow.Target!;
-        var step = Piece<TriggerHeightChange>();
-        step.heightOffset = offset;
+        var platform = RoadPiecePrefabs.Step(offset, 10f);
+        platform.transform.position = new Vector3(0f, 0f, -50f);
+        var step = platform.GetComponentInChildren<TriggerHeightChange>()!;
         step.durationToReachThatHeight = 0.5f;
         foreach (var c in run.Crowd.listCharacter)
             step.Activate(Touch(c, step));
@@ -180,9 +186,9 @@ public sealed class PieceTests
         using var run = RunHost.Start(3);
         var claimed = run.Crowd.listCharacter[0];
         claimed.isHavingEnemy = true;
-        var step = Piece<TriggerHeightChange>();
-        var fall = Piece<EnableFallingTriggerable>();
-        var enemy = Piece<OneTimeDestroyEnemy>(-60f);
+        var step = Template<TriggerHeightChange>(RoadPiecePrefabs.StepPath);
+        var fall = Template<EnableFallingTriggerable>(RoadPiecePrefabs.HolePath);
+        var enemy = Template<OneTimeDestroyEnemy>(RoadPiecePrefabs.EnemyPath, -60f);
         step.Activate(Touch(claimed, step));
         fall.Activate(Touch(claimed, fall));
         enemy.Activate(Touch(claimed, enemy));
@@ -203,7 +209,7 @@ public sealed class PieceTests
     public void A_fall_zone_lets_a_free_character_drop()
     {
         using var run = RunHost.Start(1);
-        var fall = Piece<EnableFallingTriggerable>();
+        var fall = Template<EnableFallingTriggerable>(RoadPiecePrefabs.HolePath);
         var c = run.Crowd.listCharacter[0];
         fall.Activate(Touch(c, fall));
         Assert.True(c.isHavingEnemy);
@@ -215,19 +221,12 @@ public sealed class PieceTests
     public void Bombs_wait_for_their_button_then_blow_once_and_kill_within_reach()
     {
         using var run = RunHost.Start(6);
-        var group = Piece<TNTManager>(-50f);
-        var bomb = new GameObject("Bomb");
-        bomb.transform.SetParent(group.transform, false);
-        bomb.AddComponent<MeshRenderer>();
-        var tnt = bomb.AddComponent<TNT>();
-        tnt.affectRadius = 5f;
-        tnt.layerAffect = 1 << CharacterManager.CharacterLayer;
-        group.listTNT.Add(tnt);
-        var button = Piece<ItemButton>(-80f);
-        button.associatedObject.Add(bomb);
-        button.layerMask = 1 << CharacterManager.CharacterLayer;
+        var group = Template<TNTManager>(RoadPiecePrefabs.BombPath);
+        var tnt = group.listTNT[0];
+        var bomb = tnt.gameObject;
+        var button = group.GetComponentInChildren<ItemButton>()!;
         run.Host.Step();
-        Assert.False(bomb.GetComponent<MeshRenderer>()!.enabled);
+        Assert.False(bomb.GetComponentInChildren<MeshRenderer>()!.enabled);
 
         var toucher = run.Crowd.listCharacter[0];
         group.Activate(Touch(toucher, group));
@@ -237,11 +236,11 @@ public sealed class PieceTests
         toucher.transform.position = button.transform.position;
         run.Host.Step(2);
         Assert.True(button.isPressed && group.bombShowed);
-        Assert.True(bomb.GetComponent<MeshRenderer>()!.enabled);
+        Assert.True(bomb.GetComponentInChildren<MeshRenderer>()!.enabled);
 
         var others = run.Crowd.listCharacter.Where(c => c != toucher).ToList();
         foreach (var c in others.Take(3))
-            c.transform.position = group.transform.position + new Vector3(1f, 0f, 0f);
+            c.transform.position = tnt.transform.position;
         group.Activate(Touch(toucher, group));
         Assert.True(tnt.isExploded);
         Assert.Equal(3, run.Crowd.CharacterNumber);
@@ -253,11 +252,9 @@ public sealed class PieceTests
     public void A_bridge_swaps_its_killing_colliders_once_when_its_button_is_pressed()
     {
         using var run = RunHost.Start(1);
-        var bridge = new GameObject("Bridge").AddComponent<BridgeWithButton>();
-        var gap = new GameObject("Gap");
-        var edge = new GameObject("Edge");
-        bridge.triggerDeathNotActivated.Add(gap);
-        bridge.triggerDeathActivated.Add(edge);
+        var bridge = Template<BridgeWithButton>(RoadPiecePrefabs.BridgePath);
+        var gap = bridge.triggerDeathNotActivated[0];
+        var edge = bridge.triggerDeathActivated[0];
         run.Host.Step();
         Assert.True(gap.activeSelf);
         Assert.False(edge.activeSelf);

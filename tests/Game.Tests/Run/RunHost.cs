@@ -50,44 +50,37 @@ internal sealed class RunHost : IDisposable
     {
         if (modules.Length == 0)
             modules = [(40f, 0f)];
+        return Boot(s => Build(s, initial, speed, modules));
+    }
+
+    /// <summary>Boots the authored map number <paramref name="map"/> (without its board), with a crowd of <paramref name="initial"/>.</summary>
+    public static RunHost StartOnMap(int map, int initial, float speed) => Boot(s => BuildOnMap(s, map, initial, speed, false));
+
+    /// <summary>Builds the level scene on the authored map number <paramref name="map"/>, with or without its board.</summary>
+    public static void BuildOnMap(Scene s, int map, int initial, float speed, bool board)
+    {
+        var instance = EngineObject.Instantiate(Resources.Load<GameObject>(MapPrefabs.MapPath(map))!).GetComponent<ModuleConnector>()!;
+        if (!board)
+            instance.battleBoardPrefab = null;
+        instance.ConnectAllModules();
+        BuildPlayer(s, instance, initial, speed);
+    }
+
+    static RunHost Boot(Action<Scene> build)
+    {
         GameRandom.InitState(3);
         Phase = Phase.Run;
         LevelFlowStub.Install(() => Phase);
         InputGolden.ResetForTests();
         CharacterPrefabs.Register();
+        RoadPiecePrefabs.Register();
+        MapPrefabs.Register();
         var scene = new Scene();
-        SceneManager.RegisterScene(SceneName, () => Build(scene, initial, speed, modules));
+        SceneManager.RegisterScene(SceneName, () => build(scene));
         var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = m => m.DeclaringType == typeof(TavricRx), FrameDelta = FrameDelta, Width = 1080, Height = 1920 });
         host.Boot(SceneName);
         host.Step();
         return new RunHost(host, scene);
-    }
-
-    /// <summary>A road module of the given length along its local +Z, bending by <paramref name="endYaw"/> degrees towards its end.</summary>
-    public static ModuleNormal Module(string name, float length, float endYaw = 0f)
-    {
-        var root = new GameObject(name);
-        var module = root.AddComponent<ModuleNormal>();
-        var path = new GameObject("Running Path");
-        path.transform.SetParent(root.transform, false);
-        var spline = path.AddComponent<SplineComputer>();
-        var end = Vector3.Transform(new Vector3(0f, 0f, length / 2f), Rotation.Euler(0f, endYaw, 0f)) + new Vector3(0f, 0f, length / 2f);
-        spline.SetPoints([Vector3.Zero, new Vector3(0f, 0f, length / 2f), end], Vector3.UnitY);
-        module.runningPath = path;
-        module.startNode = Node("Start Node", root.transform, Vector3.Zero, 0f, spline, 0);
-        module.endNode = Node("End Node", root.transform, end, endYaw, spline, 2);
-        return module;
-    }
-
-    static SplineNode Node(string name, Transform parent, Vector3 position, float yaw, SplineComputer spline, int point)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = position;
-        go.transform.localRotation = Rotation.Euler(0f, yaw, 0f);
-        var node = go.AddComponent<SplineNode>();
-        node.AddConnection(spline, point);
-        return node;
     }
 
     /// <summary>Builds the level scene into the current world.</summary>
@@ -97,13 +90,19 @@ internal sealed class RunHost : IDisposable
         map.listModule = new ModuleManager[modules.Length];
         for (var i = 0; i < modules.Length; i++)
         {
-            var m = Module("Module " + i, modules[i].length, modules[i].endYaw);
+            var m = RoadPiecePrefabs.Module(modules[i].length, modules[i].endYaw);
+            m.name = "Module " + i;
             m.transform.SetParent(map.transform, false);
             m.transform.position = new Vector3(50f * i, 0f, -30f * i);
             map.listModule[i] = m;
         }
 
         map.ConnectAllModules();
+        BuildPlayer(s, map, initial, speed);
+    }
+
+    static void BuildPlayer(Scene s, ModuleConnector map, int initial, float speed)
+    {
         s.Map = map;
 
         var player = new GameObject("Player");

@@ -2,6 +2,7 @@ using System.Numerics;
 using CharacterSystem;
 using DataSystem;
 using DataSystem.Money;
+using Game.Tests.Ads;
 using Tavric.AdsSystem;
 using UI;
 
@@ -105,11 +106,11 @@ public sealed class BuyButtonTests
     {
         using var host = ScreenHost.Start();
         var asked = new List<string>();
-        AdsManager.ShowRewardedOverride = (where, reason) =>
+        ScriptedAdsService.AnswerRewarded((where, reason) =>
         {
             asked.Add(where + "/" + reason);
             return ShowRewardedResult.NoAdsServiceReady;
-        };
+        });
         var button = Button(host, true, 1000m);
 
         button.ButtonAdd_OnClick();
@@ -129,11 +130,11 @@ public sealed class BuyButtonTests
     {
         using var host = ScreenHost.Start();
         var asked = 0;
-        AdsManager.ShowRewardedOverride = (_, _) =>
+        ScriptedAdsService.AnswerRewarded((_, _) =>
         {
             asked++;
             return ShowRewardedResult.Finished;
-        };
+        });
         var button = Button(host, true, 0m);
         host.FillBoard(free: 0);
         button.ButtonAdd_OnClick();
@@ -145,7 +146,7 @@ public sealed class BuyButtonTests
     public void A_finished_ad_with_a_full_board_banks_the_character_and_raises_the_price()
     {
         using var host = ScreenHost.Start();
-        AdsManager.ShowRewardedOverride = (_, _) => ShowRewardedResult.Finished;
+        ScriptedAdsService.AnswerRewarded((_, _) => ShowRewardedResult.Finished);
         var button = Button(host, false, 0m);
         host.FillBoard(free: 0);
         button.ButtonAdd_OnClick();
@@ -158,7 +159,7 @@ public sealed class BuyButtonTests
     public void A_finished_ad_places_the_character_and_the_basic_button_then_holds_the_raised_price()
     {
         using var host = ScreenHost.Start();
-        AdsManager.ShowRewardedOverride = (_, _) => ShowRewardedResult.Finished;
+        ScriptedAdsService.AnswerRewarded((_, _) => ShowRewardedResult.Finished);
         var button = Button(host, false, 0m);
         button.ButtonAdd_OnClick();
         Assert.Equal(1, host.CharactersOnBoard(M, 0));
@@ -173,7 +174,7 @@ public sealed class BuyButtonTests
     public void An_ad_not_watched_to_the_end_gives_nothing(ShowRewardedResult result)
     {
         using var host = ScreenHost.Start();
-        AdsManager.ShowRewardedOverride = (_, _) => result;
+        ScriptedAdsService.AnswerRewarded((_, _) => result);
         var button = Button(host, false, 0m);
         button.ButtonAdd_OnClick();
         Assert.Equal(0, host.CharactersOnBoard(M, 0));

@@ -105,5 +105,6 @@ internal sealed class ServicesHost : IDisposable
         AnalyticsManager.ResetForTests();
         SaveGameFacade.ResetForTests();
         UEHistory.ResetForTests();
+        Tavric.AdsSystem.AdsManager.ResetForTests();
     }
 }

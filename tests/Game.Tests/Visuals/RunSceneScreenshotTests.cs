@@ -1,7 +1,9 @@
 using System.Numerics;
 using CharacterSystem;
+using CollectSystem;
 using Engine;
 using Game.Visuals;
+using RunnerSystem;
 using TestSupport;
 
 namespace Game.Tests.Visuals;
@@ -40,18 +42,11 @@ public sealed class RunSceneScreenshotTests
             animator.Play("run", 0, (float)rng.NextDouble());
         }
 
-        var gain = GateVisuals.Build("+10", true);
-        gain.transform.position = new Vector3(-roadWidth / 4f, 0, 14f);
-        var loss = GateVisuals.Build("-5", false);
-        loss.transform.position = new Vector3(roadWidth / 4f, 0, 14f);
-
-        TrapVisuals.Spikes(3f, 1.4f).transform.position = new Vector3(1.6f, 0, 9.5f);
-        var hammer = TrapVisuals.Hammer(roadWidth + 0.6f);
-        hammer.transform.position = new Vector3(0, 0, 24f);
-        hammer.transform.Find("Pivot")!.localRotation = Rotation.Euler(0, 0, 35f);
-        var saw = TrapVisuals.Saw();
-        saw.transform.position = new Vector3(-1.8f, 0, 9.5f);
-        saw.transform.rotation = Rotation.Euler(0, 90, 0);
+        var gates = RoadPiecePrefabs.GatePair(new GateSign(ItemDoorCalculation.Plus, 10), new GateSign(ItemDoorCalculation.Subtract, 5));
+        gates.transform.position = new Vector3(0, 0, 14f);
+        RoadPiecePrefabs.Spikes().transform.position = new Vector3(1.6f, 0, 9.5f);
+        RoadPiecePrefabs.SwingingHammer().transform.position = new Vector3(0, 0, 24f);
+        RoadPiecePrefabs.Saw().transform.position = new Vector3(-1.8f, 0, 9.5f);
         TrapVisuals.Bomb().transform.position = new Vector3(2f, 0, 29f);
 
         var sparkle = new GameObject("Gate sparkle").AddComponent<ParticleSystem>();

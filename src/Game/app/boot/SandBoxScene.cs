@@ -2,42 +2,97 @@ using System.Numerics;
 using CharacterSystem;
 using Engine;
 using Game.Visuals;
+using LevelSystem;
+using RunnerSystem;
+using Tavric.SoundSystem;
 
 namespace Game;
 
-/// <summary>The game scene "SandBox": the outdoor look, a road and one runner waiting at its start.</summary>
+/// <summary>
+/// The game scene "SandBox": the outdoor look, the chase camera, the player's crowd, the level
+/// manager and the level flow, and the game's screens when their template is there. The level flow
+/// loads the saved level's map into it.
+/// </summary>
 public static class SandBoxScene
 {
     public const string Name = "SandBox";
 
-    const float RoadLength = 60f;
+    /// <summary>The screens' root template; the scene runs without screens when it is not registered.</summary>
+    public const string GameUIPath = "Prefab/UI/Game UI";
+
+    /// <summary>World units a second along the road.</summary>
+    public const float RunSpeed = 9f;
+
+    /// <summary>How far the crowd's outermost member may go either side of the road's centre.</summary>
+    public const float RoadHalfWidth = 3.6f;
+
+    const float GroundLength = 400f;
     const float RoadWidth = 9f;
 
-    public static void Register() => SceneManager.RegisterScene(Name, Build);
+    public static void Register() => SceneManager.RegisterScene(Name, () => Build(true));
 
-    static void Build()
+    /// <summary>Builds the scene into the current world; without <paramref name="withScreens"/> the screens' root is left out.</summary>
+    internal static void Build(bool withScreens)
     {
         RoadVisuals.ApplyOutdoorLook();
-
-        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = 55f;
-        cameraObject.transform.position = new Vector3(0f, 10f, -9f);
-        cameraObject.transform.rotation = Rotation.Euler(35f, 0f, 0f);
-
         var light = new GameObject("Directional Light").AddComponent<Light>();
         light.transform.rotation = Rotation.Euler(52f, -35f, 0f);
+        light.color = Color.FromHex("#FFF3DF");
+        RoadVisuals.Ground(GroundLength, RoadWidth);
 
-        RoadVisuals.Ground(RoadLength, RoadWidth);
-        var road = new GameObject("Road").AddComponent<SplineComputer>();
-        road.SetPoints([Vector3.Zero, new Vector3(0f, 0f, RoadLength)], Vector3.UnitY);
-        RoadVisuals.Pave(road, RoadWidth);
+        new GameObject("Sound Manager").AddComponent<SoundManager>();
+        new GameObject("Level Manager").AddComponent<LevelManager>();
 
-        var runner = CharacterModels.Build(CharacterType.Melee, 0);
-        runner.name = "Runner";
-        runner.transform.position = new Vector3(0f, 0f, 2f);
-        var animator = runner.AddComponent<Animator>();
-        animator.controller = HumanoidAnimations.Melee;
-        animator.Play("idle", 0, 0f);
+        var player = Player();
+        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+        camera.AddComponent<Camera>().fieldOfView = 55f;
+        var follow = camera.AddComponent<CameraFollow>();
+        follow.player = player.transform;
+
+        var flow = new GameObject("Level Controller").AddComponent<LevelController>();
+        flow.cameraController = follow;
+        flow.player = player;
+        Tavric.AdsSystem.AdsTemplates.AddToScene();
+
+        if (withScreens)
+            AddScreens();
+
+        new GameObject("Link Report").AddComponent<LinkReport>();
+    }
+
+    static void AddScreens()
+    {
+        if (Resources.Load<GameObject>(GameUIPath) is { } screens)
+            EngineObject.Instantiate(screens).name = "Game UI";
+        else
+            Debug.LogWarning("No template \"" + GameUIPath + "\"; the game runs without its screens");
+    }
+
+    static GameObject Player()
+    {
+        var player = new GameObject("Player");
+        var follower = player.AddComponent<SplineFollower>();
+        follower.followSpeed = RunSpeed;
+        follower.follow = false;
+        player.AddComponent<PathFollower>();
+        var steering = player.AddComponent<PlayerMoveHorizontal>();
+        steering.maxXOffsetLeft = RoadHalfWidth;
+        steering.maxXOffsetRight = RoadHalfWidth;
+        player.AddComponent<PlayerController>();
+        CharacterUIManager.Create(player.transform);
+
+        var holder = new GameObject("Character Manager");
+        holder.transform.SetParent(player.transform, false);
+        holder.transform.localPosition = Vector3.Zero;
+        var crowd = holder.AddComponent<CharacterManager>();
+        crowd.characterPrefabs.Add(CharacterPrefabs.Load(CharacterType.Melee));
+        crowd.characterPrefabs.Add(CharacterPrefabs.Load(CharacterType.Range));
+        return player;
+    }
+
+    /// <summary>Made last, so its start follows everyone's: by then every link of the scene has its owner.</summary>
+    sealed class LinkReport : Component
+    {
+        protected override void Start() => GameLinks.ReportMissing();
     }
 }

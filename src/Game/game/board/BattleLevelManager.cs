@@ -2,6 +2,7 @@ using System.Globalization;
 using CharacterSystem;
 using DataSystem;
 using Engine;
+using LevelSystem;
 
 namespace BattleBoardSystem;
 
@@ -14,17 +15,20 @@ public class BattleLevelManager : Component
     public const string FormationFolder = "Prefab/Battle";
     public const string FormationPrefix = "Battle Level ";
 
-    static readonly HashSet<int> cycledLevelsLogged = new();
-
     /// <summary>The formation placed for the current level.</summary>
     public GameObject? currentLevel;
 
     public static string FormationPath(int level) => FormationFolder + "/" + FormationPrefix + level.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The formation that <paramref name="level"/> fights: its own, or past the last authored one the authored ones again; null when none is authored.</summary>
+    public static string? FormationPathFor(int level) =>
+        LevelContent.PathFor(FormationFolder + "/" + FormationPrefix, level, AuthoredFormationCount(), "formation", "fights");
+
     public void LoadLevel()
     {
         var level = LevelDI.GetCurrentLevel();
-        var template = Resources.Load<GameObject>(FormationPath(level)) ?? CycledFormation(level);
+        var path = FormationPathFor(level);
+        var template = path == null ? null : Resources.Load<GameObject>(path);
         if (template == null)
         {
             Debug.LogError("No enemy formation under \"" + FormationFolder + "\"; level " + level + " has no enemies");
@@ -61,16 +65,5 @@ public class BattleLevelManager : Component
         while (Resources.Load<GameObject>(FormationPath(count + 1)) != null)
             count++;
         return count;
-    }
-
-    static GameObject? CycledFormation(int level)
-    {
-        var authored = AuthoredFormationCount();
-        if (authored == 0)
-            return null;
-        var cycled = level < 1 ? 1 : ((level - 1) % authored) + 1;
-        if (cycledLevelsLogged.Add(level))
-            Debug.Log("Level " + level + " has no formation of its own; it fights \"" + FormationPrefix + cycled + "\" again");
-        return Resources.Load<GameObject>(FormationPath(cycled));
     }
 }

@@ -119,45 +119,20 @@ public static class BoardPrefabs
         return cell;
     }
 
-    static ParticleSystem SpawnVfx(Transform cell, CharacterType type)
-    {
-        var go = new GameObject("Spawn Vfx " + CharacterTypeExtension.ToString(type));
-        go.transform.SetParent(cell, false);
-        go.transform.localPosition = new Vector3(0f, 0.4f, 0f);
-        var particles = go.AddComponent<ParticleSystem>();
-        particles.duration = 0.5f;
-        particles.burstCount = 18;
-        particles.startLifetime = 0.55f;
-        particles.startSpeed = 3.2f;
-        particles.startSize = 0.18f;
-        particles.startColor = CharacterPalette.Gold;
-        particles.startColorAlt = Color.white;
-        particles.gravityModifier = 0.6f;
-        particles.shapeRadius = 0.35f;
-        particles.upwardBias = 0.8f;
-        return particles;
-    }
+    static ParticleSystem SpawnVfx(Transform cell, CharacterType type) =>
+        ParticleBursts.Burst(
+            "Spawn Vfx " + CharacterTypeExtension.ToString(type),
+            cell,
+            new Vector3(0f, 0.4f, 0f),
+            new BurstLook(0.5f, 18, 0.55f, 3.2f, 0.18f, CharacterPalette.Gold, Color.white, 0.6f, radius: 0.35f, upward: 0.8f));
 
     static GameObject Confetti(Transform parent)
     {
-        var go = new GameObject("Confetti");
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = new Vector3(0f, 4f, -2f);
-        var particles = go.AddComponent<ParticleSystem>();
-        particles.duration = 2.5f;
-        particles.loop = false;
+        var look = new BurstLook(2.5f, 120, 2.2f, 6f, 0.16f, Color.FromHex("#FF5DA2"), Color.FromHex("#4FC3FF"), 0.35f, radius: 3f, upward: 1f);
+        var particles = ParticleBursts.Burst("Confetti", parent, new Vector3(0f, 4f, -2f), look);
         particles.playOnAwake = true;
-        particles.burstCount = 120;
-        particles.startLifetime = 2.2f;
-        particles.startSpeed = 6f;
-        particles.startSize = 0.16f;
-        particles.startColor = Color.FromHex("#FF5DA2");
-        particles.startColorAlt = Color.FromHex("#4FC3FF");
-        particles.gravityModifier = 0.35f;
-        particles.shapeRadius = 3f;
-        particles.upwardBias = 1f;
-        go.SetActive(false);
-        return go;
+        particles.gameObject.SetActive(false);
+        return particles.gameObject;
     }
 
     static BattleCoinGift CoinGift(Transform parent)

@@ -40,6 +40,7 @@ public class MergeController : Component
 
     readonly List<Engine.RaycastResult> uiHits = new();
     bool checkMergeInput;
+    bool boardChanged;
 
     static MergeController? instance;
 
@@ -77,6 +78,8 @@ public class MergeController : Component
     /// </summary>
     public bool AddCharacterToBoard(CharacterType ct, int level, bool haveToWatchAds)
     {
+        // The caller pays or banks right after this, so the save waits for the end of the frame either way.
+        boardChanged = true;
         var cell = BattleBoardManager.Instance?.GetEmptyCell();
         if (cell == null)
             return false;
@@ -110,6 +113,16 @@ public class MergeController : Component
             OnTouchHeld(InputGolden.GetTouchPosition());
         if (InputGolden.IsTouchUp)
             OnTouchUp();
+    }
+
+    // Coins move at once on a buy or a sale; the board and the bank follow within the same frame, so a
+    // game quit in the middle of merging neither keeps a sold character nor loses a bought one.
+    protected override void LateUpdate()
+    {
+        if (!boardChanged)
+            return;
+        boardChanged = false;
+        LevelManager.Instance?.SaveBoardAndBank();
     }
 
     void OnTouchDown(Vector2 screenPoint)
@@ -173,6 +186,7 @@ public class MergeController : Component
         currentSelectedCell?.SetSelectedStatus(false);
         ReturnToCell(character);
         cell.SetCellInfo(new CellInfo(CharacterType.Null, 0), false);
+        boardChanged = true;
     }
 
     void MergeOrMove()
@@ -198,11 +212,13 @@ public class MergeController : Component
             case DropOutcome.Move:
                 target.SetCellInfo(dragged, false);
                 Land(target, first, character);
+                boardChanged = true;
                 break;
             case DropOutcome.Merge:
                 var merged = new CellInfo(dragged.characterType, dragged.level + 1, MergeRule.MergedPaid(dragged, target.GetCellInfo(), SellValue));
                 target.SetCellInfo(merged, true);
                 Land(target, first, character);
+                boardChanged = true;
                 UnlockIfNew(merged);
                 break;
             default:

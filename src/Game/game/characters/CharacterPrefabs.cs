@@ -90,22 +90,6 @@ public static class CharacterPrefabs
         return model;
     }
 
-    static ParticleSystem DieVfx(Transform parent, Color tint)
-    {
-        var vfx = new GameObject("Die Vfx");
-        vfx.transform.SetParent(parent, false);
-        vfx.transform.localPosition = new Vector3(0f, 0.6f, 0f);
-        var particles = vfx.AddComponent<ParticleSystem>();
-        particles.duration = 1f;
-        particles.burstCount = 14;
-        particles.startLifetime = 0.6f;
-        particles.startSpeed = 3.5f;
-        particles.startSize = 0.22f;
-        particles.startColor = tint;
-        particles.startColorAlt = Color.white;
-        particles.gravityModifier = 0.8f;
-        particles.shapeRadius = 0.25f;
-        particles.useUnscaledTime = true;
-        return particles;
-    }
+    static ParticleSystem DieVfx(Transform parent, Color tint) =>
+        ParticleBursts.Burst("Die Vfx", parent, new Vector3(0f, 0.6f, 0f), new BurstLook(1f, 14, 0.6f, 3.5f, 0.22f, tint, Color.white, 0.8f, radius: 0.25f, unscaledTime: true));
 }

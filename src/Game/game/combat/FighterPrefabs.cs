@@ -63,19 +63,8 @@ public static class FighterPrefabs
 
     static ParticleSystem HitVfx(Transform parent, Color tint)
     {
-        var go = new GameObject("Hit Vfx");
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = new Vector3(0f, 0.7f, 0.4f);
-        var particles = go.AddComponent<ParticleSystem>();
-        particles.duration = 0.3f;
-        particles.burstCount = 8;
-        particles.startLifetime = 0.35f;
-        particles.startSpeed = 3f;
-        particles.startSize = 0.16f;
-        particles.startColor = Color.white;
-        particles.startColorAlt = tint;
-        particles.gravityModifier = 0.5f;
-        go.SetActive(false);
+        var particles = ParticleBursts.Burst("Hit Vfx", parent, new Vector3(0f, 0.7f, 0.4f), new BurstLook(0.3f, 8, 0.35f, 3f, 0.16f, Color.white, tint, 0.5f));
+        particles.gameObject.SetActive(false);
         return particles;
     }
 

@@ -1,3 +1,4 @@
+using BattleBoardSystem;
 using CharacterSystem;
 using DataSystem;
 using DataSystem.KeyCollectedData;
@@ -57,6 +58,16 @@ public sealed class LevelManager : Component
     {
         foreach (var (ct, count) in accumulateDict)
             LevelDI.SetAccumulateCharacter(ct, count);
+    }
+
+    /// <summary>
+    /// Writes the board's cells and the banked counts to the save data, so that what is on the board and
+    /// what the coins paid for always agree on disk.
+    /// </summary>
+    public void SaveBoardAndBank()
+    {
+        BattleBoardManager.Instance?.SaveMergeBoard(true);
+        SaveAccumulateCharacter();
     }
 
     /// <summary>The buy price of a character of the kind: the normal price at level 0, the premium price above it.</summary>

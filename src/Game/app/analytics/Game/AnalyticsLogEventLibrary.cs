@@ -3,6 +3,7 @@ using CharacterSystem;
 using DataSystem.Analytics;
 using Engine;
 using Platform.Attribution;
+using Platform.Firebase;
 using Tavric.AnalyticsSystem;
 
 namespace AnalyticsSystem;
@@ -15,6 +16,9 @@ namespace AnalyticsSystem;
 /// </summary>
 public static class AnalyticsLogEventLibrary
 {
+    const string AdPlatform = "AppLovin";
+    const string RevenueCurrency = "USD";
+
     public static void OpenApp()
     {
         Debug.Log("open_app");
@@ -102,6 +106,39 @@ public static class AnalyticsLogEventLibrary
         SendAttribution("af_event_15ads");
         Debug.Log("af_event_15ads");
         AnalyticsDI.SetEvent15Fired();
+    }
+
+    /// <summary>
+    /// A paid impression's revenue: "ad_impression" straight to the backend (so also before the analytics
+    /// manager is ready), "af_ad_revenue" to attribution, and the revenue to attribution's ad-revenue
+    /// connector. Any thread may call it; it touches no game state.
+    /// </summary>
+    public static void AdImpression(AdImpressionData impressionData)
+    {
+        var network = impressionData.NetworkName ?? string.Empty;
+        var adUnit = impressionData.AdUnitIdentifier ?? string.Empty;
+        var format = impressionData.AdFormat ?? string.Empty;
+        var revenue = impressionData.Revenue;
+        FirebaseAnalytics.LogEvent(
+            "ad_impression",
+            new Parameter("ad_platform", AdPlatform),
+            new Parameter("ad_source", network),
+            new Parameter("ad_unit_name", adUnit),
+            new Parameter("ad_format", format),
+            new Parameter("value", revenue),
+            new Parameter("currency", RevenueCurrency));
+        AttributionSdk.SendEvent("af_ad_revenue", new Dictionary<string, string>
+        {
+            ["ad_platform"] = AdPlatform,
+            ["ad_source"] = network,
+            ["ad_unit_name"] = adUnit,
+            ["ad_format"] = format,
+            ["value"] = revenue.ToString("0.0000", CultureInfo.InvariantCulture),
+            ["currency"] = RevenueCurrency,
+        });
+        AdRevenueConnector.LogAdRevenue(
+            new AdRevenueData(network, MediationNetwork.AppLovinMax, RevenueCurrency, revenue),
+            new Dictionary<string, string> { ["ad_type"] = format, ["ad_unit"] = adUnit });
     }
 
     /// <summary>The level in decimal, left-padded with "0" to three digits: 7 is "007", 1234 stays "1234".</summary>

@@ -6,7 +6,9 @@ namespace Game.Visuals;
 /// <summary>
 /// The road's hazards. Each builder returns a root standing on the road; parts that game code moves
 /// are named children: "Spikes" of a spike plate, "Pivot" of a hammer (turn it about Z to swing),
-/// "Blade" of a saw (spin it about Z), "Left"/"Right" of snapping jaws, "Fuse" of a bomb.
+/// "Blade" of a saw (spin it about Z), "Left"/"Right" of snapping jaws, "Fuse" of a bomb, "Spikes" of a
+/// spiked ball, "Block" of a crusher, "Bar" of a sweeper or a falling bar, "Bullet" of a cannon,
+/// "Spring" and "Glove" of a boxing glove.
 /// </summary>
 public static class TrapVisuals
 {
@@ -14,7 +16,6 @@ public static class TrapVisuals
     static readonly Color DarkSteel = Color.FromHex("#59606E");
     static readonly Color Danger = Color.FromHex("#FF4A3D");
     static readonly Color Warning = Color.FromHex("#FFC83A");
-    static readonly Dictionary<string, Mesh> Cache = new();
 
     /// <summary>The saw's rim is its silhouette, so it gets a rounder cylinder than the figures' parts.</summary>
     static readonly Mesh RoundDisc = Primitives.Cylinder(0.5f, 1f, 24);
@@ -29,14 +30,8 @@ public static class TrapVisuals
     }
 
     /// <summary>A gantry over the road with a big hammer hanging from "Pivot" at the bar.</summary>
-    public static GameObject Hammer(float span = 4f, float height = 3.6f)
-    {
-        var root = new GameObject("Hammer");
-        VisualObjects.Part("Gantry", root.transform, Vector3.Zero, Cached($"gantry {span} {height}", () => Gantry(span, height)));
-        var pivot = VisualObjects.Pivot("Pivot", root.transform, new Vector3(0, height, 0));
-        VisualObjects.Part("Head", pivot.transform, Vector3.Zero, Cached($"hammer {height}", () => HammerHead(height)));
-        return root;
-    }
+    public static GameObject Hammer(float span = 4f, float height = 3.6f) =>
+        Hung("Hammer", span, height, Cached($"hammer {height}", () => HammerHead(height)));
 
     /// <summary>A round saw standing in a slot across the road; spin "Blade" about its Z axis.</summary>
     public static GameObject Saw(float radius = 0.9f)
@@ -68,15 +63,101 @@ public static class TrapVisuals
         return root;
     }
 
-    static Mesh Cached(string key, Func<Mesh> make)
+    /// <summary>A gantry with a spiked ball hanging from "Pivot" at the bar.</summary>
+    public static GameObject Pendulum(float span = 3.5f, float height = 3.6f) =>
+        Hung("Pendulum", span, height, Cached($"pendulum {height}", () => PendulumBall(height)));
+
+    /// <summary>A steel ball with "Spikes" that can be pulled in (scaled to 0).</summary>
+    public static GameObject SpikedBall(float diameter = 1.6f)
     {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(key, out var mesh))
-                Cache[key] = mesh = make();
-            return mesh;
-        }
+        var root = new GameObject("Spiked ball");
+        var centre = new Vector3(0, diameter / 2f + 0.05f, 0);
+        VisualObjects.Part("Ball", root.transform, centre, Cached($"ball {diameter}", () => new LowPoly().Sphere(Vector3.Zero, diameter, DarkSteel).Build("Ball")));
+        VisualObjects.Part("Spikes", root.transform, centre, Cached($"ball spikes {diameter}", () => BallSpikes(diameter)));
+        return root;
     }
+
+    /// <summary>A crusher: a gantry with a heavy "Block" that moves up and down under the bar.</summary>
+    public static GameObject Crusher(float span = 3.5f, float height = 3.4f)
+    {
+        var root = new GameObject("Crusher");
+        VisualObjects.Part("Gantry", root.transform, Vector3.Zero, Cached($"gantry {span} {height}", () => Gantry(span, height)));
+        VisualObjects.Part("Block", root.transform, Vector3.Zero, Cached($"crusher {span}", () => new LowPoly()
+            .Box(new Vector3(0, 0.5f, 0), new Vector3(span - 0.5f, 1f, 1.2f), DarkSteel)
+            .Box(new Vector3(0, 0.06f, 0), new Vector3(span - 0.45f, 0.12f, 1.25f), Danger)
+            .Box(new Vector3(0, 1.02f, 0), new Vector3(span - 0.8f, 0.06f, 0.9f), Warning)
+            .Build("Crusher block")));
+        return root;
+    }
+
+    /// <summary>A low post in the middle of the road with a "Bar" sweeping round it.</summary>
+    public static GameObject Sweeper(float length = 6f)
+    {
+        var root = new GameObject("Sweeper");
+        VisualObjects.Part("Post", root.transform, Vector3.Zero, Cached("sweeper post", () => new LowPoly()
+            .Cylinder(new Vector3(0, 0.35f, 0), new Vector3(0.6f, 0.7f, 0.6f), Warning)
+            .Cylinder(new Vector3(0, 0.05f, 0), new Vector3(1f, 0.1f, 1f), DarkSteel)
+            .Build("Sweeper post")));
+        VisualObjects.Part("Bar", root.transform, Vector3.Zero, Cached($"sweeper bar {length}", () => new LowPoly()
+            .Box(new Vector3(0, 0.55f, 0), new Vector3(length, 0.3f, 0.3f), Danger)
+            .Box(new Vector3(0, 0.55f, 0), new Vector3(length * 0.3f, 0.32f, 0.32f), Color.white)
+            .Build("Sweeper bar")));
+        return root;
+    }
+
+    /// <summary>A cannon on a block, its barrel along +Z, and the "Bullet" in its mouth.</summary>
+    public static GameObject Cannon()
+    {
+        var root = new GameObject("Cannon");
+        VisualObjects.Part("Body", root.transform, Vector3.Zero, Cached("cannon", () => new LowPoly()
+            .Box(new Vector3(0, 0.3f, 0), new Vector3(1f, 0.6f, 1f), DarkSteel)
+            .Cylinder(new Vector3(0, 0.8f, 0.3f), new Vector3(0.6f, 1.2f, 0.6f), Color.FromHex("#2B2B33"), Rotation.Euler(90, 0, 0))
+            .Cylinder(new Vector3(0, 0.8f, 0.9f), new Vector3(0.7f, 0.12f, 0.7f), Warning, Rotation.Euler(90, 0, 0))
+            .Build("Cannon")));
+        VisualObjects.Part("Bullet", root.transform, new Vector3(0, 0.8f, 0.9f), Cached("cannon ball", () => new LowPoly().Sphere(Vector3.Zero, 0.5f, Color.FromHex("#1E1E26")).Build("Cannon ball")));
+        return root;
+    }
+
+    /// <summary>A post at the road's side with a "Bar" standing up from its foot that falls about Z.</summary>
+    public static GameObject FallingBar(float length = 3.4f)
+    {
+        var root = new GameObject("Falling bar");
+        VisualObjects.Part("Base", root.transform, Vector3.Zero, Cached("bar base", () => new LowPoly()
+            .Box(new Vector3(0, 0.2f, 0), new Vector3(0.8f, 0.4f, 0.8f), DarkSteel)
+            .Build("Bar base")));
+        var bar = VisualObjects.Pivot("Bar", root.transform, new Vector3(0, 0.4f, 0));
+        VisualObjects.Part("Beam", bar.transform, Vector3.Zero, Cached($"beam {length}", () => Striped(length)));
+        return root;
+    }
+
+    /// <summary>A boxing glove on a spring at the road's side: "Spring" stretches along X, "Glove" rides at its end.</summary>
+    public static GameObject BoxingGlove()
+    {
+        var root = new GameObject("Boxing glove");
+        VisualObjects.Part("Box", root.transform, Vector3.Zero, Cached("glove box", () => new LowPoly()
+            .Box(new Vector3(0, 0.6f, 0), new Vector3(0.9f, 1.2f, 1f), Warning)
+            .Build("Glove box")));
+        var spring = VisualObjects.Pivot("Spring", root.transform, new Vector3(0.45f, 0.7f, 0));
+        VisualObjects.Part("Coil", spring.transform, Vector3.Zero, Cached("coil", () => new LowPoly()
+            .Cylinder(new Vector3(0.5f, 0, 0), new Vector3(0.3f, 1f, 0.3f), Steel, Rotation.Euler(0, 0, 90))
+            .Build("Coil")));
+        VisualObjects.Part("Glove", root.transform, new Vector3(1.5f, 0.7f, 0), Cached("glove", () => new LowPoly()
+            .Sphere(Vector3.Zero, new Vector3(0.9f, 0.8f, 0.8f), Danger)
+            .Sphere(new Vector3(-0.1f, 0.3f, -0.3f), 0.35f, Danger)
+            .Build("Glove")));
+        return root;
+    }
+
+    static GameObject Hung(string name, float span, float height, Mesh head)
+    {
+        var root = new GameObject(name);
+        VisualObjects.Part("Gantry", root.transform, Vector3.Zero, Cached($"gantry {span} {height}", () => Gantry(span, height)));
+        var pivot = VisualObjects.Pivot("Pivot", root.transform, new Vector3(0, height, 0));
+        VisualObjects.Part("Head", pivot.transform, Vector3.Zero, head);
+        return root;
+    }
+
+    static Mesh Cached(string key, Func<Mesh> make) => MeshCache.Get(key, make);
 
     static Mesh Plate(float width, float depth) => new LowPoly()
         .Box(new Vector3(0, 0.05f, 0), new Vector3(width, 0.1f, depth), DarkSteel)
@@ -132,6 +213,42 @@ public static class TrapVisuals
         k.Cylinder(head + new Vector3(-0.78f, 0, 0), new Vector3(0.86f, 0.08f, 0.86f), DarkSteel, across);
         k.Cylinder(head + new Vector3(0.78f, 0, 0), new Vector3(0.86f, 0.08f, 0.86f), DarkSteel, across);
         return k.Build("Hammer head");
+    }
+
+    static Mesh PendulumBall(float height)
+    {
+        var k = new LowPoly();
+        var reach = height - 1.1f;
+        k.Cylinder(new Vector3(0, -reach / 2f, 0), new Vector3(0.1f, reach, 0.1f), DarkSteel);
+        k.Mesh(BallSpikes(1.1f), Matrix4x4.CreateTranslation(0, -reach - 0.2f, 0), Color.white);
+        k.Sphere(new Vector3(0, -reach - 0.2f, 0), 1.1f, Danger);
+        return k.Build("Pendulum ball");
+    }
+
+    static Mesh BallSpikes(float diameter)
+    {
+        var k = new LowPoly();
+        for (var i = 0; i < 14; i++)
+        {
+            // Spread over the sphere by the golden angle.
+            var y = 1f - (2f * (i + 0.5f) / 14f);
+            var r = MathF.Sqrt(1f - (y * y));
+            var a = i * 2.39996f;
+            var dir = new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
+            k.Cone(dir * diameter * 0.42f, 0.3f, diameter * 0.35f, Steel, LowPoly.RotationFromUp(dir));
+        }
+
+        return k.Build("Ball spikes");
+    }
+
+    static Mesh Striped(float length)
+    {
+        var k = new LowPoly();
+        var stripes = Math.Max(2, (int)(length / 0.5f));
+        var step = length / stripes;
+        for (var i = 0; i < stripes; i++)
+            k.Box(new Vector3(0, (i + 0.5f) * step, 0), new Vector3(0.35f, step, 0.35f), i % 2 == 0 ? Danger : Color.white);
+        return k.Build("Striped beam");
     }
 
     static Mesh SawHousing(float radius) => new LowPoly()

@@ -1,0 +1,174 @@
+using System.Numerics;
+using BattleBoardSystem;
+using BenchmarkDotNet.Attributes;
+using CharacterSystem;
+using DataSystem;
+using Engine;
+using Game;
+using Game.Visuals;
+using LevelSystem;
+using RunnerSystem;
+
+namespace Bench;
+
+/// <summary>
+/// One headless frame of the game scene while a level runs with a 100-member crowd on a straight road
+/// (the crowd is put back near the road's start before it reaches the end).
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class LevelFrameBenchmarks
+{
+    LevelBench? level;
+
+    [GlobalSetup]
+    public void Setup() => level = LevelBench.Start(window: false, withScreens: true);
+
+    [GlobalCleanup]
+    public void Cleanup() => level?.Dispose();
+
+    [Benchmark]
+    public void RunningFrame() => level!.Frame();
+}
+
+/// <summary>
+/// One rendered frame (540x960 window, frame cap lifted) of the same running level, with the game's
+/// screens and without them. Needs a display: run under xvfb-run.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class LevelWindowBenchmarks
+{
+    LevelBench? level;
+
+    [GlobalSetup(Target = nameof(WithoutScreens))]
+    public void SetupPlain() => level = LevelBench.Start(window: true, withScreens: false);
+
+    [GlobalSetup(Target = nameof(WithScreens))]
+    public void SetupScreens() => level = LevelBench.Start(window: true, withScreens: true);
+
+    [GlobalCleanup]
+    public void Cleanup() => level?.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public void WithoutScreens() => level!.Frame();
+
+    [Benchmark]
+    public void WithScreens() => level!.Frame();
+}
+
+/// <summary>The game scene on a fresh data folder, running a level of its own straight map with a 100-member crowd.</summary>
+internal sealed class LevelBench : IDisposable
+{
+    const string SceneName = "Level Bench Scene";
+    const int Level = 9000;
+    const int CrowdSize = 100;
+    const float RoadLength = 400f;
+
+    readonly EngineHost host;
+    readonly string folder;
+    readonly SplineFollower follower;
+
+    LevelBench(EngineHost host, string folder, SplineFollower follower)
+    {
+        this.host = host;
+        this.folder = folder;
+        this.follower = follower;
+    }
+
+    public static LevelBench Start(bool window, bool withScreens)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "crowdclash-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        Application.SetPersistentDataPath(folder);
+        Resources.RegisterTemplate("Prefab/Maps/Start Map " + Level, StraightMap);
+        SceneManager.RegisterScene(SceneName, () =>
+        {
+            LevelDI.SetCurrentLevel(Level);
+            SandBoxScene.Build(withScreens);
+        });
+        var host = window ? EngineHost.CreateWindow() : EngineHost.CreateHeadless();
+        if (window)
+            Application.targetFrameRate = 100_000;
+        host.Boot(SceneName);
+        host.RunUntil(() => LevelController.Instance is { IsLoading: false, currentMap: not null }, 600);
+        var flow = LevelController.Instance!;
+        flow.StartLevel();
+        var crowd = flow.player!.GetComponentInChildren<CharacterManager>()!;
+        crowd.AddCharacters(crowd.transform.position, CrowdSize - crowd.CharacterNumber, CharacterType.Melee, 0);
+        var follower = flow.player.GetComponent<SplineFollower>()!;
+        var bench = new LevelBench(host, folder, follower);
+        for (var i = 0; i < 300; i++)
+            bench.Frame();
+        if (flow.gameState != GameState.Run || crowd.CharacterNumber != CrowdSize || follower.percent <= 0d)
+            throw new InvalidOperationException("the level is not running with its crowd of " + CrowdSize);
+        return bench;
+    }
+
+    public void Frame()
+    {
+        if (follower.percent > 0.8)
+            follower.SetPercent(0.1);
+        host.Step();
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Application.SetPersistentDataPath(null);
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+            // A writer still closing a file; the temp folder is cleaned by the system.
+        }
+    }
+
+    static GameObject StraightMap()
+    {
+        var root = new GameObject("Bench Map");
+        var map = root.AddComponent<ModuleConnector>();
+        var module = new GameObject("Module").AddComponent<ModuleNormal>();
+        module.transform.SetParent(root.transform, false);
+        var path = new GameObject("Running Path");
+        path.transform.SetParent(module.transform, false);
+        var spline = path.AddComponent<SplineComputer>();
+        var end = new Vector3(0f, 0f, RoadLength);
+        spline.SetPoints([Vector3.Zero, end / 2f, end], Vector3.UnitY);
+        RoadVisuals.Pave(spline, 9f);
+        module.runningPath = path;
+        module.startNode = Node("Start Node", module.transform, Vector3.Zero, spline, 0);
+        module.endNode = Node("End Node", module.transform, end, spline, 2);
+        var points = root.AddComponent<RoadPoints>();
+        points.spline = spline;
+        points.points = [Vector3.Zero, end / 2f, end];
+        map.listModule = [module];
+        map.battleBoardPrefab = Resources.Load<GameObject>(BoardPrefabs.BoardPath);
+        return root;
+    }
+
+    static SplineNode Node(string name, Transform parent, Vector3 position, SplineComputer spline, int point)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = position;
+        var node = go.AddComponent<SplineNode>();
+        node.AddConnection(spline, point);
+        return node;
+    }
+}
+
+/// <summary>Gives the bench map's spline its points again when the map is cloned from its template, which drops them.</summary>
+internal sealed class RoadPoints : Component
+{
+    public SplineComputer? spline;
+    public Vector3[] points = [];
+
+    protected override void Awake()
+    {
+        if (spline && spline!.pointCount == 0)
+            spline.SetPoints(points, Vector3.UnitY);
+    }
+}

@@ -1,0 +1,231 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json.Serialization;
+using BattleBoardSystem;
+using CharacterSystem;
+using Engine;
+using LevelSystem;
+
+namespace RunnerSystem;
+
+/// <summary>
+/// The level maps ("Prefab/Maps/Start Map N", one per map file under content): a
+/// <see cref="ModuleConnector"/> over the file's road modules, with the pieces placed along them and
+/// the merge board template at the road's end.
+/// </summary>
+public static class MapPrefabs
+{
+    public const string MapFolder = "Prefab/Maps";
+    public const string MapPrefix = "Start Map ";
+
+    static readonly SortedSet<int> authored = new();
+
+    /// <summary>The map that <paramref name="level"/> runs: its own, or past the last authored one the authored ones again; null when none is authored.</summary>
+    public static string? MapPathFor(int level) => LevelContent.PathFor(MapFolder + "/" + MapPrefix, level, AuthoredMapCount(), "map", "runs");
+
+    /// <summary>The path of map number <paramref name="number"/>.</summary>
+    public static string MapPath(int number) => MapFolder + "/" + MapPrefix + number.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The number of authored maps: "Start Map 1" up to the first missing one.</summary>
+    public static int AuthoredMapCount()
+    {
+        var count = 0;
+        while (authored.Contains(count + 1))
+            count++;
+        return count;
+    }
+
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
+    public static void Register()
+    {
+        authored.Clear();
+        var folder = Path.Combine(Resources.ContentRoot, MapFolder);
+        if (!Directory.Exists(folder))
+        {
+            Debug.LogError("No maps under \"" + folder + "\"");
+            return;
+        }
+
+        foreach (var file in Directory.GetFiles(folder, MapPrefix + "*.json"))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (!int.TryParse(name.AsSpan(MapPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+                continue;
+            var path = MapPath(number);
+            authored.Add(number);
+            Resources.RegisterTemplate(path, () => BuildMap(path));
+        }
+    }
+
+    static GameObject BuildMap(string path)
+    {
+        var root = new GameObject(Path.GetFileName(path));
+        var connector = root.AddComponent<ModuleConnector>();
+        var data = Resources.Load<MapData>(path);
+        if (data == null || data.modules.Count == 0)
+        {
+            Debug.LogError("Map \"" + path + "\" cannot be read; it has no road");
+            return root;
+        }
+
+        var modules = new List<ModuleManager>();
+        foreach (var m in data.modules)
+        {
+            var module = RoadPiecePrefabs.Module(m.length, m.turn);
+            module.name = "Module " + modules.Count.ToString(CultureInfo.InvariantCulture);
+            module.transform.SetParent(root.transform, false);
+            foreach (var piece in m.pieces)
+                Place(module, piece, path);
+            modules.Add(module);
+        }
+
+        connector.listModule = modules.ToArray();
+        connector.battleBoardPrefab = Resources.Load<GameObject>(string.IsNullOrEmpty(data.board) ? BoardPrefabs.BoardPath : data.board);
+        if (!connector.battleBoardPrefab)
+            Debug.LogError("Map \"" + path + "\" names no board that exists: \"" + data.board + "\"");
+        return root;
+    }
+
+    /// <summary>Stands the piece on the module's road, <c>at</c> along it and <c>x</c> to the right of its centre, facing the runners.</summary>
+    static void Place(ModuleManager module, MapPiece piece, string map)
+    {
+        var made = Build(piece);
+        if (made == null)
+        {
+            Debug.LogError("Map \"" + map + "\" has a piece that cannot be built: \"" + piece.kind + "\"");
+            return;
+        }
+
+        var spline = module.spline!;
+        var sample = spline.Evaluate(spline.Travel(0d, piece.at));
+        made.transform.SetParent(module.transform, false);
+        made.transform.localPosition = sample.position + (sample.right * piece.x);
+        made.transform.localRotation = sample.rotation;
+    }
+
+    static GameObject? Build(MapPiece p)
+    {
+        switch (p.kind)
+        {
+            case MapPiece.GatePair:
+                if (!GateSign.TryParse(p.left, out var left) || !GateSign.TryParse(p.right, out var right))
+                    return null;
+                return RoadPiecePrefabs.GatePair(left, right, KindOf(p.type));
+            case MapPiece.Ally:
+                return RoadPiecePrefabs.Ally(KindOf(p.type), p.level).gameObject;
+            case MapPiece.Enemy:
+                return RoadPiecePrefabs.Enemy(KindOf(p.type)).gameObject;
+            case MapPiece.Neutral:
+                return RoadPiecePrefabs.Neutral(p.enemyChance);
+            case MapPiece.Step:
+                return RoadPiecePrefabs.Step(p.height, p.length);
+            case MapPiece.Bomb:
+                return RoadPiecePrefabs.Bomb(p.buttonAt, p.buttonX);
+            case MapPiece.Bridge:
+                return RoadPiecePrefabs.Bridge(p.buttonAt, p.buttonX);
+        }
+
+        // A piece without values of its own is a copy of its template.
+        if (!MapPiece.Plain.Contains(p.kind))
+            return null;
+        var template = Resources.Load<GameObject>(RoadPiecePrefabs.Folder + "/" + p.kind);
+        return template == null ? null : EngineObject.Instantiate(template);
+    }
+
+    static CharacterType KindOf(string? key)
+    {
+        var type = CharacterTypeExtension.FromString(key ?? string.Empty);
+        return type == CharacterType.Null ? CharacterType.Melee : type;
+    }
+}
+
+/// <summary>An authored map: its board template and its road modules in road order.</summary>
+public sealed class MapData
+{
+    /// <summary>The board template's path; the game's board when empty.</summary>
+    [JsonInclude]
+    public string board = string.Empty;
+
+    [JsonInclude]
+    public List<MapModule> modules = new();
+}
+
+/// <summary>One road module: its length, the turn (degrees, right when positive) over its second half, and its pieces.</summary>
+public sealed class MapModule
+{
+    [JsonInclude]
+    public float length = 40f;
+
+    [JsonInclude]
+    public float turn;
+
+    [JsonInclude]
+    public List<MapPiece> pieces = new();
+}
+
+/// <summary>
+/// One piece on a module: its kind (a template name under "Prefab/Road"), where it stands (<c>at</c>
+/// along the module, <c>x</c> across it, right positive) and the values a kind takes.
+/// </summary>
+public sealed class MapPiece
+{
+    public const string GatePair = "Gate Pair";
+    public const string Ally = "Ally";
+    public const string Enemy = "Enemy";
+    public const string Neutral = "Neutral";
+    public const string Step = "Step";
+    public const string Bomb = "Bomb";
+    public const string Bridge = "Bridge";
+
+    /// <summary>The kinds that a map places as their templates are.</summary>
+    public static readonly IReadOnlySet<string> Plain = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "Spikes", "Saw", "Sliding Saw", "Jaws", "Hammers", "Pendulums", "Swinging Hammer", "Sweeper", "Crusher",
+        "Spiked Ball", "Cannon", "Falling Bar", "Hole", "Key", "Jump Pad",
+    };
+
+    /// <summary>The kinds that turn in world space and so stand only where the road runs straight ahead (+Z).</summary>
+    public static readonly IReadOnlySet<string> WorldTurning = new HashSet<string>(StringComparer.Ordinal) { "Pendulums", "Swinging Hammer" };
+
+    [JsonInclude]
+    public string kind = string.Empty;
+
+    [JsonInclude]
+    public float at;
+
+    [JsonInclude]
+    public float x;
+
+    /// <summary>Gate pair: the left and right gate's sign and operand ("+10", "x2", "-5", "÷3").</summary>
+    [JsonInclude]
+    public string? left;
+
+    [JsonInclude]
+    public string? right;
+
+    /// <summary>Gate pair, ally, enemy: the character kind key ("melee", "range").</summary>
+    [JsonInclude]
+    public string? type;
+
+    /// <summary>Ally: the figure's level.</summary>
+    [JsonInclude]
+    public int level;
+
+    /// <summary>Step: the platform's height and length.</summary>
+    [JsonInclude]
+    public float height = 1f;
+
+    [JsonInclude]
+    public float length = 10f;
+
+    /// <summary>Bomb, bridge: where the button stands, from the piece (along, across).</summary>
+    [JsonInclude]
+    public float buttonAt = -8f;
+
+    [JsonInclude]
+    public float buttonX;
+
+    /// <summary>Neutral: the chance (0 to 1) that an enemy waits there rather than an ally.</summary>
+    [JsonInclude]
+    public float enemyChance = 0.5f;
+}

@@ -1,0 +1,344 @@
+using Engine;
+using Tavric.AdsSystem;
+using Tavric.AdsSystem.Core;
+
+namespace Game.Tests.Ads;
+
+public sealed class AdsManagerTests
+{
+    /// <summary>A condition with a fixed answer that counts how often it was asked.</summary>
+    sealed class FixedCondition : AdsCondition
+    {
+        public bool answer = true;
+        public int asked;
+
+        public override bool CanShow()
+        {
+            asked++;
+            return answer;
+        }
+    }
+
+    /// <summary>Every format's request with no name, reduced to its show result's name.</summary>
+    static readonly Dictionary<string, Func<string>> Requests = new()
+    {
+        ["appOpen"] = () => Outcome(AdsManager.ShowAppOpenAds()),
+        ["banner"] = () => Outcome(AdsManager.ShowBannerAds()),
+        ["interstitial"] = () => Outcome(AdsManager.ShowInterstitialAds()),
+        ["native"] = () => Outcome(AdsManager.ShowNativeAds(new NativeLayout())),
+        ["rewarded"] = () => Outcome(AdsManager.ShowRewardedAds()),
+    };
+
+    static string Outcome<T>(WaitToken<T> token) => token.HasResulted ? token.Result!.ToString()! : "showing";
+
+    static AdsFormatManagerSettings SettingsOf(AdsManager manager, string format) => format switch
+    {
+        "appOpen" => manager.appOpenSettings,
+        "banner" => manager.bannerSettings,
+        "interstitial" => manager.interstitialSettings,
+        "native" => manager.nativeSettings,
+        _ => manager.rewardedSettings,
+    };
+
+    [Theory]
+    [InlineData("appOpen")]
+    [InlineData("banner")]
+    [InlineData("interstitial")]
+    [InlineData("native")]
+    [InlineData("rewarded")]
+    public void Every_condition_of_the_format_must_agree_and_the_first_no_stops_the_walk(string format)
+    {
+        FixedCondition? allow = null, refuse = null, after = null;
+        ScriptedAdsService? network = null;
+        using var host = AdsScene.Boot(
+            () => [network = AdsScene.Scripted("a", "p")],
+            manager =>
+            {
+                allow = manager.gameObject.AddComponent<FixedCondition>();
+                refuse = manager.gameObject.AddComponent<FixedCondition>();
+                refuse.answer = false;
+                after = manager.gameObject.AddComponent<FixedCondition>();
+                SettingsOf(manager, format).listCondition.AddRange([allow, null, refuse, after]);
+            });
+        network!.ready.Add("p");
+        using var log = Debug.Capture();
+
+        Assert.Equal("NotEnoughCondition", Requests[format]());
+
+        Assert.Equal((1, 1, 0), (allow!.asked, refuse!.asked, after!.asked));
+        Assert.True(log.Contains(LogType.Error, "There is null " + format + " condition in the list"));
+        Assert.True(log.Contains(LogType.Info, "Not enough condition to show " + format));
+        Assert.Empty(network.shows);
+
+        refuse.answer = true;
+        Assert.Equal("showing", Requests[format]());
+        Assert.Equal([format + " p"], network.shows);
+    }
+
+    [Fact]
+    public void The_first_ready_placement_wins_in_network_then_placement_order_and_those_passed_over_are_loaded()
+    {
+        ScriptedAdsService? a = null, b = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1", "a2", "a3"), null, b = AdsScene.Scripted("B", "b1")]);
+        a!.ready.UnionWith(["a2", "a3"]);
+        b!.ready.Add("b1");
+        var validated = new List<OnAfterValidateInterstitialData>();
+        AdsManager.onAfterValidateInterstitial.Subscribe(validated.Add);
+
+        AdsManager.ShowInterstitialAds("in_game", "finish_level");
+
+        Assert.Equal(["interstitial a2"], a.shows);
+        Assert.Equal(["interstitial a1"], a.loads);
+        Assert.Empty(b.loads);
+        Assert.Empty(b.shows);
+        var data = Assert.Single(validated);
+        Assert.Equal((ValidateInterstitialResult.Success, "A", "a2", "in_game", "finish_level"), (data.validateResult, data.adsServiceIdWillShow, data.adsPlacementNameWillShow, data.where, data.reason));
+    }
+
+    [Fact]
+    public void A_named_request_only_asks_the_networks_that_list_the_name()
+    {
+        ScriptedAdsService? a = null, b = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1"), b = AdsScene.Scripted("B", "b1", "b2")]);
+        b!.ready.Add("b2");
+
+        AdsManager.ShowRewardedAds("b2");
+
+        Assert.Empty(a!.loads);
+        Assert.Equal(["rewarded b2"], b.shows);
+        Assert.Empty(b.loads);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void A_blank_placement_name_takes_any_placement(string name)
+    {
+        ScriptedAdsService? a = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1")]);
+        a!.ready.Add("a1");
+
+        AdsManager.ShowInterstitialAds(name);
+
+        Assert.Equal(["interstitial a1"], a.shows);
+    }
+
+    [Fact]
+    public void A_network_that_fails_at_once_is_reported_then_the_placement_is_reloaded_half_a_second_later()
+    {
+        ScriptedAdsService? a = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1")]);
+        a!.ready.Add("a1");
+        a.interstitialToken = WaitToken<ShowInterstitialResult>.CreateHasResulted(ShowInterstitialResult.Failed);
+        var events = new List<string>();
+        AdsManager.onAfterValidateInterstitial.Subscribe(d => events.Add("validate " + d.validateResult));
+        AdsManager.onAfterShowInterstitial.Subscribe(d => events.Add($"show {d.showResult} {d.adsServiceIdShowed} {d.adsPlacementNameShowed}"));
+
+        var token = AdsManager.ShowInterstitialAds("in_game", "finish_level");
+
+        Assert.Same(a.interstitialToken, token);
+        Assert.Equal(["validate SuccessButFailedOnShow", "show Failed A a1"], events);
+        Assert.False(AdsManager.IsShowingAnyFullScreenAds);
+        Assert.True(AdsManager.lastTimeEndShowInterstitialSuccess < 0f);
+
+        a.ready.Clear();
+        host.Host.AdvanceSeconds(0.3f);
+        Assert.Empty(a.loads);
+        host.Host.AdvanceSeconds(0.3f);
+        Assert.Equal(["interstitial a1"], a.loads);
+    }
+
+    [Fact]
+    public void A_request_while_a_full_screen_ad_shows_is_refused_with_pending_and_both_events()
+    {
+        ScriptedAdsService? a = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1")]);
+        a!.ready.Add("a1");
+        var rewarded = AdsManager.ShowRewardedAds("level_win", "claim_bonus");
+        Assert.True(AdsManager.IsShowingRewarded);
+        var validated = new List<OnAfterValidateInterstitialData>();
+        var shown = new List<OnAfterShowInterstitialData>();
+        AdsManager.onAfterValidateInterstitial.Subscribe(validated.Add);
+        AdsManager.onAfterShowInterstitial.Subscribe(shown.Add);
+        using var log = Debug.Capture();
+
+        var refused = AdsManager.ShowInterstitialAds("in_game", "finish_level");
+        var appOpen = AdsManager.ShowAppOpenAds();
+
+        Assert.Equal(ShowInterstitialResult.Pending, refused.Result);
+        Assert.Equal(ShowAppOpenResult.Pending, appOpen.Result);
+        Assert.Equal((ValidateInterstitialResult.Pending, null, null), (validated[0].validateResult, validated[0].adsServiceIdWillShow, validated[0].adsPlacementNameWillShow));
+        Assert.Equal((ShowInterstitialResult.Pending, null, null), (shown[0].showResult, shown[0].adsServiceIdShowed, shown[0].adsPlacementNameShowed));
+        Assert.True(log.Contains(LogType.Info, "Another ads is showing"));
+        Assert.Equal(["rewarded a1"], a.shows);
+
+        a.rewardedToken.SetResult(ShowRewardedResult.Finished);
+        Assert.False(AdsManager.IsShowingAnyFullScreenAds);
+        Assert.Equal(ShowRewardedResult.Finished, rewarded.Result);
+    }
+
+    [Theory]
+    [InlineData(ShowRewardedResult.Finished, true)]
+    [InlineData(ShowRewardedResult.Skipped, true)]
+    [InlineData(ShowRewardedResult.Failed, false)]
+    public void Only_a_watched_rewarded_ad_moves_the_end_success_time(ShowRewardedResult result, bool counts)
+    {
+        ScriptedAdsService? a = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1")]);
+        a!.ready.Add("a1");
+        host.Host.AdvanceSeconds(2f);
+
+        AdsManager.ShowRewardedAds();
+        var started = AdsManager.lastTimeStartShowRewarded;
+        host.Host.AdvanceSeconds(1f);
+        a.rewardedToken.SetResult(result);
+
+        Assert.InRange(started, 1.9f, 2.1f);
+        Assert.InRange(AdsManager.lastTimeEndShowRewarded, 2.9f, 3.1f);
+        Assert.Equal(counts ? AdsManager.lastTimeEndShowRewarded : -999f, AdsManager.lastTimeEndShowRewardedSuccess);
+    }
+
+    [Fact]
+    public void No_ready_placement_is_refused_with_no_ads_service_ready()
+    {
+        ScriptedAdsService? a = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1")]);
+        using var log = Debug.Capture();
+
+        Assert.Equal(ShowRewardedResult.NoAdsServiceReady, AdsManager.ShowRewardedAds("in_game", "gift_coin").Result);
+        Assert.Equal(ShowNativeResult.NoAdsServiceReady, AdsManager.ShowNativeAds(new NativeLayout()).Result);
+        Assert.Equal(2, log.Messages(LogType.Info).Count(m => m == "No ads ready"));
+        Assert.Equal(["rewarded a1", "native a1"], a!.loads);
+    }
+
+    [Fact]
+    public void One_banner_at_a_time_until_it_is_hidden_or_fails()
+    {
+        ScriptedAdsService? a = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1", "a2")]);
+        a!.ready.UnionWith(["a1", "a2"]);
+        using var log = Debug.Capture();
+
+        AdsManager.ShowBannerAds();
+        a.bannerToken.SetResult(ShowBannerResult.Success);
+        a.bannerToken = new WaitToken<ShowBannerResult>();
+        Assert.Equal(ShowBannerResult.Pending, AdsManager.ShowBannerAds("a2").Result);
+        Assert.True(log.Contains(LogType.Info, "Another banner is showing"));
+
+        AdsManager.HideAllBannerAds();
+        AdsManager.ShowBannerAds("a2");
+        a.bannerToken.SetResult(ShowBannerResult.Failed);
+        a.bannerToken = new WaitToken<ShowBannerResult>();
+        AdsManager.ShowBannerAds("a1");
+
+        Assert.Equal(["banner a1", "banner a2", "banner a1"], a.shows);
+        Assert.Empty(a.loads);
+    }
+
+    [Theory]
+    [InlineData(10f, 10f)]
+    [InlineData(0.2f, 1f)]
+    public void The_reload_loop_loads_what_is_not_ready_at_its_interval_of_real_time(float interval, float period)
+    {
+        ScriptedAdsService? a = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1")], m => m.adsCheckingInterval = interval);
+        a!.ready.Add("a1");
+        a.ListBannerPlacement.Add(new("b", "unit-b"));
+        Time.timeScale = 0f;
+        AdsScene.Start(host);
+        a.ready.Clear();
+
+        host.Host.AdvanceSeconds(1.05f);
+        var first = a.loads.ToList();
+        host.Host.AdvanceSeconds(period * 3f);
+
+        Time.timeScale = 1f;
+        Assert.Equal(["appOpen a1", "interstitial a1", "native a1", "rewarded a1"], first);
+        Assert.Equal(16, a.loads.Count);
+    }
+
+    [Fact]
+    public void Networks_that_fail_or_never_answer_their_start_are_dropped_and_the_others_go_on()
+    {
+        ScriptedAdsService? failed = null, silent = null, good = null;
+        using var host = AdsScene.Boot(
+            () =>
+            {
+                failed = AdsScene.Scripted("failed", "p");
+                failed.start = WaitToken<bool>.CreateHasResulted(false);
+                silent = AdsScene.Scripted("silent", "p");
+                silent.start = new WaitToken<bool>();
+                good = AdsScene.Scripted("good", "p");
+                return [failed, silent, null, good];
+            },
+            m => m.serviceInitTimeout = 5f);
+        using var log = Debug.Capture();
+
+        host.Host.AdvanceSeconds(4f);
+        Assert.False(AdsManager.Instance!.IsInitialized);
+        AdsScene.Start(host);
+        host.Host.AdvanceSeconds(1.1f);
+
+        Assert.Equal([null, good], AdsManager.Instance.listAdsService);
+        Assert.True(log.Contains(LogType.Error, "There is null ads service in the list"));
+        Assert.True(log.Contains(LogType.Error, "AdsService failed init failed -> remove"));
+        Assert.True(log.Contains(LogType.Error, "AdsService silent did not answer its start within 5 s -> remove"));
+        Assert.Empty(silent!.loads);
+        Assert.NotEmpty(good!.loads);
+    }
+
+    [Fact]
+    public void A_full_screen_show_that_never_ends_fails_after_the_time_out_and_frees_the_manager()
+    {
+        ScriptedAdsService? a = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1")], m => m.showTimeout = 30f);
+        a!.ready.Add("a1");
+        using var log = Debug.Capture();
+
+        var token = AdsManager.ShowInterstitialAds("in_game", "finish_level");
+        host.Host.AdvanceSeconds(29f);
+        Assert.True(AdsManager.IsShowingInterstitial);
+        host.Host.AdvanceSeconds(1.1f);
+
+        Assert.Equal(ShowInterstitialResult.Failed, token.Result);
+        Assert.False(AdsManager.IsShowingAnyFullScreenAds);
+        Assert.True(log.Contains(LogType.Error, "The interstitial ad did not finish within 30 s; counted as failed"));
+    }
+
+    [Fact]
+    public void Before_a_manager_exists_shows_are_refused_and_questions_answer_false_with_one_log()
+    {
+        using var host = Services.ServicesHost.Boot();
+        var shown = new List<ShowRewardedResult>();
+        AdsManager.onAfterShowRewarded.Subscribe(d => shown.Add(d.showResult));
+        using var log = Debug.Capture();
+
+        Assert.Equal(ShowRewardedResult.NoAdsServiceReady, AdsManager.ShowRewardedAds("in_game", "free_melee").Result);
+        Assert.Equal(ShowInterstitialResult.NoAdsServiceReady, AdsManager.ShowInterstitialAds("in_game", "finish_level").Result);
+        Assert.Equal(ShowAppOpenResult.NoAdsServiceReady, AdsManager.ShowAppOpenAds().Result);
+        Assert.Equal(ShowBannerResult.NoAdsServiceReady, AdsManager.ShowBannerAds().Result);
+        Assert.Equal(ShowNativeResult.NoAdsServiceReady, AdsManager.ShowNativeAds(new NativeLayout()).Result);
+        Assert.False(AdsManager.IsAnyRewardedAdsReady());
+        Assert.False(AdsManager.IsInterstitialAdsReady("default"));
+        Assert.False(AdsManager.IsShowingAnyFullScreenAds);
+        AdsManager.LoadRewardedAds("default");
+        AdsManager.HideAllBannerAds();
+
+        Assert.Equal([ShowRewardedResult.NoAdsServiceReady], shown);
+        Assert.Equal(1, log.Count(LogType.Warning));
+        Assert.Equal(0, log.Count(LogType.Error));
+    }
+
+    [Fact]
+    public void A_second_manager_destroys_itself()
+    {
+        using var host = AdsScene.Boot(() => []);
+        var first = AdsManager.Instance;
+
+        var second = new GameObject("Second").AddComponent<AdsManager>();
+        host.Step();
+
+        Assert.Same(first, AdsManager.Instance);
+        Assert.False(second);
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using BattleBoardSystem;
+using CharacterSystem;
+using Engine;
+using Game.Tests.GameState;
+using Game.Tests.Platform;
+using Game.Tests.Run;
+using LevelSystem;
+using RunnerSystem;
+using Tavric.AdsSystem;
+using Tavric.RxSystem;
+using Phase = LevelSystem.GameState;
+
+namespace Game.Tests.Level;
+
+/// <summary>
+/// The real game scene booted headless on a data folder, with every load-time hook of the game.
+/// <paramref name="seed"/> writes the save data before the scene's objects read it. Where no map
+/// template is registered at load, short straight test maps with the board at their end stand in.
+/// </summary>
+internal sealed class LevelHost : IDisposable
+{
+    public const float FrameDelta = 1f / 50f;
+    const string SceneName = "Level Test Scene";
+    const int TestMaps = 5;
+
+    readonly TempDataFolder folder;
+    bool disposed;
+
+    LevelHost(TempDataFolder folder, EngineHost host)
+    {
+        this.folder = folder;
+        Host = host;
+    }
+
+    public EngineHost Host { get; }
+
+    public string DataFolder => folder.Path;
+
+    public LevelController Flow => LevelController.Instance!;
+
+    public Phase Phase => Flow.gameState;
+
+    public PlayerController Player => Flow.player!.GetComponent<PlayerController>()!;
+
+    public CharacterManager Crowd => Flow.player!.GetComponentInChildren<CharacterManager>()!;
+
+    public BattleBoardManager Board => BattleBoardManager.Instance!;
+
+    /// <summary>
+    /// Boots the game scene on a new data folder, or on <paramref name="folder"/> (taken over and disposed
+    /// with the host); with <paramref name="window"/> in a real 540x960 window, for pictures. The test ad
+    /// network has no ads unless <paramref name="ads"/> is set, so no ad card waits for a press.
+    /// </summary>
+    public static LevelHost Start(Action? seed = null, TempDataFolder? folder = null, bool window = false, bool ads = false)
+    {
+        ResetStatics();
+        folder ??= new TempDataFolder();
+        Application.SetPersistentDataPath(folder.Path);
+        RegisterTestMaps();
+        SceneManager.RegisterScene(SceneName, () =>
+        {
+            seed?.Invoke();
+            SandBoxScene.Build(true);
+        });
+        var host = window
+            ? EngineHost.CreateWindow(new HostOptions { FrameDelta = FrameDelta })
+            : EngineHost.CreateHeadless(new HostOptions { FrameDelta = FrameDelta, Width = 1080, Height = 1920 });
+        host.Boot(SceneName);
+        if (!ads)
+            Tavric.AdsSystem.AdsManager.Instance?.GetComponentInChildren<Tavric.AdsSystem.AdsServices.Fake.FakeAdsService>()?.SetTestMode(Tavric.AdsSystem.AdsServices.Fake.FakeAdsService.TestMode.Off);
+        var level = new LevelHost(folder, host);
+        level.WaitForTap();
+        return level;
+    }
+
+    /// <summary>Steps until the level waits for the tap with its map loaded.</summary>
+    public void WaitForTap() =>
+        Assert.True(Host.RunUntil(() => LevelController.Instance is { gameState: Phase.WaitInput, IsLoading: false, currentMap: not null }, 200), "the level never waited for the tap");
+
+    /// <summary>Plays on until the phase is <paramref name="phase"/>; false when it is not reached in <paramref name="seconds"/>.</summary>
+    public bool PlayUntil(Phase phase, float seconds = 120f) => Host.RunUntil(() => Phase == phase, (int)(seconds / FrameDelta));
+
+    /// <summary>Gives the crowd <paramref name="melee"/> melee members (at least the one it starts with) and <paramref name="range"/> range members.</summary>
+    public void SetCrowd(int melee, int range = 0)
+    {
+        var crowd = Crowd;
+        crowd.DestroyCharacters(crowd.CharacterNumber - 1, false);
+        var at = crowd.transform.position;
+        crowd.AddCharacters(at, melee - 1, CharacterType.Melee, 0);
+        crowd.AddCharacters(at, range, CharacterType.Range, 0);
+    }
+
+    /// <summary>The road's end, as the crowd reports it.</summary>
+    public void EndRoad() => GlobalStream.Player.onCharacterRoadCompleted.Emit(DataSystem.LevelDI.GetCurrentLevel());
+
+    /// <summary>The battle's result, as the battle reports it.</summary>
+    public void FinishBattle(bool win, int level) => GlobalStream.Player.onPlayerCompleteLevel.Emit(new LevelCompleteInfo(win, level, 0f));
+
+    public void Seconds(float seconds) => Host.AdvanceSeconds(seconds);
+
+    /// <summary>
+    /// Kills the game as the system would after it went to the background: what is on disk now is all
+    /// the next start finds. Returns a host booted on that copy.
+    /// </summary>
+    public LevelHost KillAndRestart()
+    {
+        var copy = new TempDataFolder(folder.Path);
+        Dispose();
+        return Start(folder: copy);
+    }
+
+    /// <summary>Logs in again to the same data folder, after a clean quit.</summary>
+    public LevelHost QuitAndRestart()
+    {
+        Host.SendQuit();
+        var keep = new TempDataFolder(folder.Path);
+        Dispose();
+        return Start(folder: keep);
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        Host.Dispose();
+        ResetStatics();
+        folder.Dispose();
+    }
+
+    /// <summary>Straight maps of one 40-unit module and the board; the game's own maps, registered at load, take their place.</summary>
+    static void RegisterTestMaps()
+    {
+        for (var level = 1; level <= TestMaps; level++)
+        {
+            var name = "Start Map " + level;
+            Resources.RegisterTemplate("Prefab/Maps/" + name, () => TestMap(name));
+        }
+    }
+
+    static GameObject TestMap(string name)
+    {
+        var root = new GameObject(name);
+        var map = root.AddComponent<ModuleConnector>();
+        var module = RunHost.Module("Module 0", 40f);
+        module.transform.SetParent(root.transform, false);
+        var spline = module.runningPath!.GetComponent<SplineComputer>()!;
+        Game.Visuals.RoadVisuals.Pave(spline, 9f);
+        var points = root.AddComponent<RoadPoints>();
+        points.spline = spline;
+        points.points = [Vector3.Zero, new Vector3(0f, 0f, 20f), new Vector3(0f, 0f, 40f)];
+        map.listModule = [module];
+        map.battleBoardPrefab = Resources.Load<GameObject>(BoardPrefabs.BoardPath);
+        return root;
+    }
+
+    static void ResetStatics()
+    {
+        Tavric.SaveGameSystem.SaveGame.ResetForTests();
+        TavricRx.ResetForTests();
+        Tables.Reset();
+        InputGolden.ResetForTests();
+        AdsManager.ResetForTests();
+        GameLinks.Reset();
+        Time.timeScale = 1f;
+    }
+}

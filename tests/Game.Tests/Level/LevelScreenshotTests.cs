@@ -1,0 +1,57 @@
+using CharacterSystem;
+using DataSystem;
+using DataSystem.MergeBoardData;
+using Game.Tests.Visuals;
+using TestSupport;
+using Phase = LevelSystem.GameState;
+
+namespace Game.Tests.Level;
+
+public sealed class LevelScreenshotTests
+{
+    [Fact]
+    public void A_level_mid_run_shows_the_crowd_on_the_road_from_behind()
+    {
+        VirtualDisplay.Ensure();
+        var file = Shots.PathFor("level-mid-run");
+        using (var level = LevelHost.Start(window: true))
+        {
+            level.Flow.StartLevel();
+            level.SetCrowd(24, 8);
+            level.Seconds(1.5f);
+            Assert.Equal(Phase.Run, level.Phase);
+            Assert.True(level.Host.CaptureScreenshot(file), "no screenshot was written");
+        }
+
+        Assert.True(Png.Read(file).DistinctColours() > 150, "the screenshot is too flat to be a running level");
+    }
+
+    [Fact]
+    public void A_level_mid_battle_shows_both_sides_on_the_board()
+    {
+        VirtualDisplay.Ensure();
+        var file = Shots.PathFor("level-mid-battle");
+        using (var level = LevelHost.Start(
+            () =>
+            {
+                LevelDI.SetCurrentLevel(3);
+                MergeBoardDI.SaveCellInfo(0, new CellInfo(CharacterType.Melee, 2));
+                MergeBoardDI.SaveCellInfo(2, new CellInfo(CharacterType.Range, 1));
+                MergeBoardDI.SaveCellInfo(4, new CellInfo(CharacterType.Melee, 1));
+            },
+            window: true))
+        {
+            level.Flow.StartLevel();
+            level.SetCrowd(3, 2);
+            level.EndRoad();
+            Assert.True(level.Host.RunUntil(() => BattleBoardSystem.MergeController.Instance!.enableCheckMergeInput, 200));
+            level.Seconds(1.2f);
+            level.Flow.StartFight();
+            level.Seconds(1.5f);
+            Assert.Equal(Phase.Fight, level.Phase);
+            Assert.True(level.Host.CaptureScreenshot(file), "no screenshot was written");
+        }
+
+        Assert.True(Png.Read(file).DistinctColours() > 150, "the screenshot is too flat to be a battle");
+    }
+}
