@@ -143,7 +143,8 @@ internal sealed class LevelHost : IDisposable
     {
         var root = new GameObject(name);
         var map = root.AddComponent<ModuleConnector>();
-        var module = RunHost.Module("Module 0", 40f);
+        var module = RoadPiecePrefabs.Module(40f, 0f);
+        module.name = "Module 0";
         module.transform.SetParent(root.transform, false);
         var spline = module.runningPath!.GetComponent<SplineComputer>()!;
         Game.Visuals.RoadVisuals.Pave(spline, 9f);
