@@ -8,9 +8,11 @@ using GameDataTable.LevelFailedInfo;
 using LevelSystem;
 using Platform.Attribution;
 using Platform.Firebase;
+using Platform.Social;
 using Tavric.AdsSystem;
 using Tavric.AnalyticsSystem;
 using Tavric.AudioSystem;
+using Tavric.FacebookSystem;
 using Tavric.FirebaseSystem;
 using Tavric.LocalizationSystem;
 using Tavric.PoolSystem;
@@ -25,6 +27,7 @@ using Tavric.Utilities;
 using Tavric.ViewAnimSystem;
 using Tavric.WindowSystem;
 using UI;
+using VantlySDK.CrossAdv;
 
 namespace Game;
 
@@ -52,7 +55,10 @@ public static class GameStatics
         LevelContent.ResetStatics();
 
         AudioSourceControllerPool.ResetStatics();
+        EventStatic.ResetStatics();
         EventStaticOnce.ResetStatics();
+        SceneTransitioner.ResetStatics();
+        SceneTransitionerSetting.ResetStatics();
         LocalizationManager.ResetStatics();
         ToastMultiple.ResetStatics();
         ViewManager.ResetStatics();
@@ -70,10 +76,13 @@ public static class GameStatics
         AnalyticsSetUserProperty.ResetStatics();
         UEHistory.ResetStatics();
         AdsManager.ResetStatics();
+        FacebookManager.ResetStatics();
+        CrossAdv.ResetStatics();
 
         FirebaseRemoteConfig.ResetStatics();
         FirebaseMessaging.ResetStatics();
         FirebaseAnalytics.ResetStatics();
         AttributionSdk.ResetStatics();
+        SocialSdk.ResetStatics();
     }
 }

@@ -1,14 +1,23 @@
 using Engine;
 using Game;
 
-// Opens the game window and runs until it is closed.
+// Opens the game window, boots the start-up scene and runs until the window is closed.
 // "--screenshot <file> [--frames <n>]" renders n frames (default 120), saves a PNG and exits.
+// "--sample-campaigns" puts sample cross-promotion campaigns into the data folder and exits.
 var screenshot = ArgValue("--screenshot");
 var frames = int.TryParse(ArgValue("--frames"), out var n) ? n : 120;
 
+if (Array.IndexOf(args, "--sample-campaigns") >= 0)
+{
+    using var dataHost = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = _ => false });
+    Console.WriteLine("Sample campaigns written to " + Platform.CrossPromo.SampleCampaigns.Write());
+    return;
+}
+
 using var host = EngineHost.CreateWindow(GameHost.Options);
 SandBoxScene.Register();
-host.Boot(SandBoxScene.Name);
+BootScene.Register();
+host.Boot(BootScene.Name);
 if (screenshot == null)
 {
     host.Run();

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>The shapes the UI draws in code, without image files.</summary>
@@ -32,8 +34,8 @@ public enum SpriteShape
 public readonly record struct SpriteLayer(Sprite sprite, Rect area, Color color);
 
 /// <summary>
-/// A picture for images and inline text icons, made in code: a shape with an optional outline and
-/// inner shine, drawn by the UI renderer at any size.
+/// A picture for images and inline text icons: a shape made in code (with an optional outline and inner
+/// shine, drawn at any size) or a part of a texture.
 /// </summary>
 public sealed class Sprite
 {
@@ -51,9 +53,27 @@ public sealed class Sprite
         this.layers = layers;
     }
 
+    Sprite(Texture2D texture, Rect rect, Vector2 pivot)
+    {
+        name = texture.name;
+        shape = SpriteShape.Rect;
+        this.texture = texture;
+        this.rect = rect;
+        this.pivot = pivot;
+    }
+
     public string name { get; }
 
     public SpriteShape shape { get; }
+
+    /// <summary>The texture a picture sprite shows, or null for a code-made shape.</summary>
+    public Texture2D? texture { get; }
+
+    /// <summary>The part of <see cref="texture"/> shown, in pixels from its lower-left corner.</summary>
+    public Rect rect { get; }
+
+    /// <summary>The sprite's anchor point as a fraction of <see cref="rect"/>.</summary>
+    public Vector2 pivot { get; }
 
     /// <summary>Corner radius of rounded rectangles, as a fraction (0 to 0.5) of the shorter side.</summary>
     public float cornerRadius { get; }
@@ -62,7 +82,10 @@ public sealed class Sprite
     public IReadOnlyList<SpriteLayer> layers { get; } = [];
 
     /// <summary>Width over height the picture was drawn for (1 for icons); images keeping their aspect use it.</summary>
-    public float aspect => shape is SpriteShape.Rect or SpriteShape.RoundedRect or SpriteShape.Bevel ? 0f : 1f;
+    public float aspect => texture != null ? rect.width / rect.height : shape is SpriteShape.Rect or SpriteShape.RoundedRect or SpriteShape.Bevel ? 0f : 1f;
+
+    /// <summary>A sprite showing <paramref name="rect"/> of a texture, anchored at <paramref name="pivot"/>.</summary>
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot) => new(texture, rect, pivot);
 
     public override string ToString() => name;
 }

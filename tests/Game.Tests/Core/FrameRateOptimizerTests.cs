@@ -33,7 +33,7 @@ public sealed class FrameRateOptimizerTests
     }
 
     [Fact]
-    public void A_zero_refresh_rate_changes_nothing_and_logs_an_error()
+    public void A_zero_refresh_rate_logs_an_error_and_targets_60()
     {
         using var host = EngineHost.CreateHeadless(GameHost.Options with { RefreshRate = 0 });
         using var log = Debug.Capture();
@@ -41,7 +41,7 @@ public sealed class FrameRateOptimizerTests
 
         FrameRateOptimizer.Optimize();
 
-        Assert.Equal(42, Application.targetFrameRate);
+        Assert.Equal(60, Application.targetFrameRate);
         Assert.Equal(["Refresh Rate is zero, please wait a frame to get refresh rate"], log.Messages(LogType.Error));
     }
 }

@@ -2,9 +2,13 @@ using Engine;
 
 namespace Tavric.Utilities;
 
-/// <summary>Sets the target frame rate to the common display rate that matches the display (3 Hz tolerance).</summary>
+/// <summary>
+/// Sets the target frame rate to the common display rate that matches the display (3 Hz tolerance); a
+/// display that reports no rate yet gets the common 60.
+/// </summary>
 public static class FrameRateOptimizer
 {
+    const int RateWhenUnknown = 60;
     static readonly List<int> listRefreshRate = [30, 60, 75, 90, 120, 140, 144, 160, 165, 180, 200, 240];
 
     public static void Optimize()
@@ -13,6 +17,7 @@ public static class FrameRateOptimizer
         if (refreshRate == 0)
         {
             Debug.LogError("Refresh Rate is zero, please wait a frame to get refresh rate");
+            Application.targetFrameRate = RateWhenUnknown;
             return;
         }
 

@@ -1,9 +1,7 @@
-using Engine;
-
 namespace Tavric.SceneTransitionerSystem;
 
 /// <summary>
-/// Process-wide one-shot listeners of the scene transition: each channel calls its listeners when the
+/// Process-wide one-shot listeners of every transitioner: each channel calls its listeners when a
 /// transition reaches that point and then forgets them, so a listener hears one transition only.
 /// </summary>
 public static class EventStaticOnce
@@ -19,13 +17,13 @@ public static class EventStaticOnce
 
     public static Action<float>? onProgressChanged;
 
-    public static void FireLoadStart(string sceneName) => Fire(ref onLoadStart, sceneName);
+    public static void FireLoadStart(string sceneName) => TransitionChannel.FireOnce(ref onLoadStart, sceneName);
 
-    public static void FireLoadDone(string sceneName) => Fire(ref onLoadDone, sceneName);
+    public static void FireLoadDone(string sceneName) => TransitionChannel.FireOnce(ref onLoadDone, sceneName);
 
-    public static void FireTransitionEnd(string sceneName) => Fire(ref onTransitionEnd, sceneName);
+    public static void FireTransitionEnd(string sceneName) => TransitionChannel.FireOnce(ref onTransitionEnd, sceneName);
 
-    public static void FireProgressChanged(float progress) => Fire(ref onProgressChanged, progress);
+    public static void FireProgressChanged(float progress) => TransitionChannel.FireOnce(ref onProgressChanged, progress);
 
     /// <summary>Drops every listener that no transition has called yet, when a host ends.</summary>
     internal static void ResetStatics()
@@ -34,26 +32,5 @@ public static class EventStaticOnce
         onLoadDone = null;
         onTransitionEnd = null;
         onProgressChanged = null;
-    }
-
-    // One listener's failure is logged and the rest still hear the event. A listener that joins the
-    // channel while it fires is dropped with the others by the clearing that follows.
-    static void Fire<T>(ref Action<T>? channel, T value)
-    {
-        if (channel == null)
-            return;
-        foreach (var listener in channel.GetInvocationList())
-        {
-            try
-            {
-                ((Action<T>)listener)(value);
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-            }
-        }
-
-        channel = null;
     }
 }

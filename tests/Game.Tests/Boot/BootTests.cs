@@ -1,0 +1,128 @@
+using DataSystem.Money;
+using DataSystem.OpenGame;
+using Engine;
+using Platform;
+using Platform.Firebase;
+using Platform.Social;
+using Tavric;
+
+namespace Game.Tests.Boot;
+
+/// <summary>The start-up as the boot scene runs it: its order, its guards and its bounds, and what it leaves in the save data.</summary>
+public sealed class BootTests
+{
+    [Fact]
+    public void The_steps_run_in_order_and_the_game_scene_loads_behind_the_loading_screen()
+    {
+        var order = new List<string>();
+        WaitToken? adNetwork = null;
+        using var log = Debug.Capture();
+        using var host = BootHost.Start(adjust: boot => boot.appLovinAdsService = onStarted =>
+        {
+            order.Add("ad network asked, loading screen open: " + boot.sceneTransitioner!.viewAnimAttached!.IsOpened);
+            adNetwork = new WaitToken();
+            adNetwork.OnFinish(_ => order.Add("ad network up"));
+            onStarted();
+            return adNetwork;
+        });
+
+        Assert.True(host.RunUntil(() => adNetwork != null));
+        host.Host.AdvanceSeconds(2f);
+        Assert.False(host.Boot.listObjectEnableAfterAskATT[0].activeSelf);
+        adNetwork!.SetResult();
+
+        Assert.True(host.RunUntil(() => host.InGameScene));
+        Assert.Equal(["ad network asked, loading screen open: True", "ad network up"], order);
+        Assert.True(host.Boot.HandedOver);
+        var calls = PlatformCallLog.ReadAll().Select(c => c.Sdk + "." + c.Call + (c.Arg("name") is { } n ? ":" + n : "")).ToList();
+        var tracking = calls.IndexOf("social.SetAdvertiserTrackingEnabled");
+        var lastProperty = calls.FindLastIndex(c => c.StartsWith("firebase.analytics.SetUserProperty", StringComparison.Ordinal));
+        var openApp = calls.FindIndex(c => c.EndsWith("LogEvent:open_app", StringComparison.Ordinal));
+        Assert.True(tracking >= 0 && tracking < openApp, string.Join("\n", calls));
+        Assert.True(lastProperty >= 0 && lastProperty < openApp, "open_app went out before the user properties");
+        Assert.True(log.Contains(LogType.Info, "GameConfigId: "));
+    }
+
+    [Fact]
+    public void A_step_that_throws_is_logged_and_the_start_up_goes_on()
+    {
+        using var log = Debug.Capture();
+        using var host = BootHost.Start(adjust: boot => boot.appLovinAdsService = _ => throw new InvalidOperationException("mediation exploded"));
+
+        Assert.True(host.RunUntil(() => host.InGameScene));
+        Assert.True(log.Contains(LogType.Error, "BootGame: step AskATT failed and is skipped: mediation exploded"));
+        Assert.Contains(PlatformCallLog.ReadAll(), c => c.Call == "LogEvent" && c.Arg("name") == "open_app");
+    }
+
+    [Fact]
+    public void The_remote_settings_wait_ends_within_its_bound_and_the_settings_keep_their_defaults()
+    {
+        using var log = Debug.Capture();
+        using var host = BootHost.Start(prepare: folder =>
+        {
+            folder.WriteRemoteValues("""{ "game_config_id": "ab_7" }""");
+            PlatformSettings.Write(FirebaseRemoteConfig.SettingsSection, new { latencySeconds = 600 });
+        });
+
+        var analyticsUp = 0f;
+        Assert.True(host.RunUntil(() =>
+        {
+            if (analyticsUp == 0f && Tavric.AnalyticsSystem.AnalyticsManager.Instance?.wtInit.IsFinished == true)
+                analyticsUp = Time.unscaledTime;
+            return log.Contains(LogType.Info, "GameConfigId: ");
+        }));
+
+        var waited = Time.unscaledTime - analyticsUp;
+        Assert.InRange(waited, BootGame.RemoteConfigWaitSeconds, BootGame.RemoteConfigWaitSeconds + 0.5f);
+        Assert.True(log.Contains(LogType.Info, "GameConfigId: local"));
+        Assert.True(host.RunUntil(() => host.InGameScene));
+    }
+
+    [Fact]
+    public void A_start_up_stuck_on_a_wait_loads_the_game_scene_once_its_bound_has_passed()
+    {
+        using var log = Debug.Capture();
+        using var host = BootHost.Start(
+            prepare: _ => PlatformSettings.Write(FirebaseApp.SettingsSection, new FirebaseSettings { latencySeconds = 600 }),
+            adjust: boot => boot.maxStartupSeconds = 6f);
+
+        host.Host.AdvanceSeconds(5f);
+        Assert.False(host.InGameScene);
+        Assert.True(host.RunUntil(() => host.InGameScene));
+        Assert.True(log.Contains(LogType.Error, "BootGame: the start-up took longer than 6 s; the game scene loads anyway"));
+    }
+
+    [Fact]
+    public void The_first_start_gives_200_coins_and_each_start_counts_one_more_opening()
+    {
+        var folder = new Game.Tests.Platform.TempDataFolder();
+        try
+        {
+            var first = BootHost.Start(folder: folder);
+            Assert.True(first.RunUntil(() => first.InGameScene));
+            Assert.Equal((200m, 1), (MoneyDI.Coin.Amount, OpenGameDI.NumberOfTimeOpenGame));
+            MoneyDI.Coin.Plus(55);
+            first.Host.SendQuit();
+            first.Dispose(removeFolder: false);
+
+            Application.SetPersistentDataPath(folder.Path);
+            var second = BootHost.Start(folder: folder);
+            Assert.True(second.RunUntil(() => second.InGameScene));
+            Assert.Equal((255m, 2), (MoneyDI.Coin.Amount, OpenGameDI.NumberOfTimeOpenGame));
+            second.Dispose(removeFolder: false);
+        }
+        finally
+        {
+            folder.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Without_an_ad_network_advertiser_tracking_is_switched_on_once_the_social_sdk_is_up()
+    {
+        using var host = BootHost.Start(prepare: _ => PlatformSettings.Write(SocialSdk.SettingsSection, new SocialSettings { initLatencySeconds = 0.3f }));
+
+        Assert.True(host.RunUntil(() => host.InGameScene));
+        Assert.True(host.RunUntil(() => SocialSdk.AdvertiserTrackingEnabled && SocialSdk.AdvertiserIdCollectionEnabled));
+    }
+}

@@ -1,0 +1,174 @@
+using Engine;
+using Game.Tests.Platform;
+using Platform;
+using Platform.CrossPromo;
+using VantlySDK.CrossAdv;
+
+namespace Game.Tests.Boot;
+
+/// <summary>Cross-promotion against the local campaign service: the fetch, the shared campaign order, retries, impressions and clicks, and stored file names.</summary>
+public sealed class CrossPromoTests
+{
+    sealed class Fixture : IDisposable
+    {
+        public Fixture(Action? prepare = null)
+        {
+            BootHost.ResetStatics();
+            Folder = new TempDataFolder();
+            prepare?.Invoke();
+            SceneManager.RegisterScene("Cross Promo Scene", () => { });
+            Host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(CrossAdvStartup) });
+            Host.Boot("Cross Promo Scene");
+        }
+
+        public TempDataFolder Folder { get; }
+
+        public EngineHost Host { get; }
+
+        public bool RunUntil(Func<bool> condition, double realSeconds = 20)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!condition())
+            {
+                if (watch.Elapsed.TotalSeconds > realSeconds)
+                    return false;
+                Host.Step();
+                Thread.Sleep(1);
+            }
+
+            return true;
+        }
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            BootHost.ResetStatics();
+            Folder.Dispose();
+        }
+    }
+
+    static CrossAdvImageUI ImagePresenter(string name)
+    {
+        var root = new GameObject(name + " Canvas");
+        root.AddComponent<Canvas>();
+        var badge = new GameObject(name);
+        badge.transform.SetParent(root.transform, false);
+        badge.AddComponent<RectTransform>();
+        badge.AddComponent<CanvasGroup>();
+        badge.AddComponent<Image>();
+        badge.AddComponent<Button>();
+        var presenter = badge.AddComponent<CrossAdvImageUI>();
+        presenter.img_Target = badge.GetComponent<Image>();
+        presenter.txt_Name = new GameObject("Name").AddComponent<Engine.Text>();
+        presenter.txt_Button = new GameObject("Button Label").AddComponent<Engine.Text>();
+        return presenter;
+    }
+
+    [Fact]
+    public void Presenters_share_the_campaign_order_become_visible_with_their_first_show_and_ping_its_impression()
+    {
+        using var fixture = new Fixture(() => SampleCampaigns.Write());
+        var first = ImagePresenter("First");
+        var second = ImagePresenter("Second");
+        Assert.Equal(0f, first.can_show!.alpha);
+
+        Assert.True(fixture.RunUntil(() => first.ShowSuccess && second.ShowSuccess));
+
+        Assert.Equal(3, CrossAdv.CrossAdvData!.Count);
+        Assert.Equal(["Tower Stack", "Merge Kingdom"], new[] { first.txt_Name!.text, second.txt_Name!.text });
+        Assert.Equal((1f, true), (first.can_show.alpha, first.can_show.blocksRaycasts));
+        Assert.Equal(2, CrossAdv.CrossAdvData[0].Sprites.Count);
+        Assert.All(CrossAdv.CrossAdvData[0].PathImageLocal, path => Assert.True(File.Exists(path)));
+        fixture.Host.AdvanceSeconds(CrossAdvImageUI.RotationSeconds);
+        Assert.True(fixture.RunUntil(() => first.txt_Name.text == "Road Rush" && second.txt_Name.text == "Tower Stack"));
+        Assert.True(fixture.RunUntil(() => PlatformCallLog.ReadAll(CrossPromoService.Sdk).Count(c => c.Arg("path")!.StartsWith("/imp/", StringComparison.Ordinal)) >= 4));
+    }
+
+    [Fact]
+    public void A_click_opens_only_the_address_of_the_campaign_shown_last()
+    {
+        using var fixture = new Fixture(() => SampleCampaigns.Write());
+        var presenter = ImagePresenter("Badge");
+        Assert.True(fixture.RunUntil(() => presenter.ShowSuccess));
+        fixture.Host.AdvanceSeconds(CrossAdvImageUI.RotationSeconds);
+        Assert.True(fixture.RunUntil(() => presenter.txt_Name!.text == "Merge Kingdom"));
+        var opened = Application.OpenedUrls.Count;
+
+        presenter.btn_AdClick!.onClick.Invoke();
+
+        Assert.Equal(["https://play.example.com/merge-kingdom"], Application.OpenedUrls.Skip(opened));
+    }
+
+    [Theory]
+    [InlineData(500, false)]
+    [InlineData(0, true)]
+    public void A_failed_or_unreadable_list_ends_the_fetch_empty_and_shows_are_retried_after_3_3_6_and_9_s(int status, bool malformed)
+    {
+        using var fixture = new Fixture(() => PlatformSettings.Write(CrossPromoService.SettingsSection, new CrossPromoSettings { listStatus = status, malformedList = malformed }));
+        var badge = new GameObject("Video Badge");
+        badge.AddComponent<RectTransform>();
+        badge.AddComponent<CanvasGroup>();
+        badge.AddComponent<VideoPlayer>();
+        var presenter = badge.AddComponent<CrossAdvVideoUI>();
+        var created = Time.time;
+        var failures = new List<float>();
+        CrossAdv.OnShowAdsFailed.AddListener(p =>
+        {
+            if (p == presenter)
+                failures.Add(Time.time);
+        });
+
+        Assert.True(fixture.RunUntil(() => CrossAdv.fetchDone && failures.Count == 1));
+        for (var i = 0; i < 24 * 60; i++)
+            fixture.Host.Step();
+
+        Assert.Null(CrossAdv.CrossAdvData is { Count: > 0 } ? CrossAdv.CrossAdvData : null);
+        // The first show fails when the fetch ends; each retry is counted from the presenter's first frame.
+        var retries = failures.Skip(1).Take(4).Select(t => t - created).ToArray();
+        Assert.Equal(4, retries.Length);
+        Assert.All(retries.Zip(new[] { 3f, 6f, 12f, 21f }), pair => Assert.InRange(pair.First, pair.Second - 0.05f, pair.Second + 0.05f));
+        Assert.False(presenter.ShowSuccess);
+    }
+
+    [Fact]
+    public void A_file_over_the_size_cap_or_missing_is_skipped_and_the_other_media_still_arrive()
+    {
+        using var fixture = new Fixture(() =>
+        {
+            SampleCampaigns.Write();
+            PlatformSettings.Write(CrossPromoService.SettingsSection, new CrossPromoSettings { failMedia = ["tower-stack.png"] });
+        });
+        CrossAdv.Instance!.maxMediaBytes = 7000;
+
+        Assert.True(fixture.RunUntil(() => CrossAdv.fetchDone));
+
+        Assert.Equal([1, 1, 0], CrossAdv.CrossAdvData!.Select(c => c.Sprites.Count));
+    }
+
+    public static TheoryData<string, string?, string> HostileNames => new()
+    {
+        { "https://cdn.example.com/a/banner.png", null, "0-banner.png" },
+        { "https://cdn.example.com/b/banner.png?size=2", "0-banner.png", "0-banner-2.png" },
+        { "https://cdn.example.com/a/..%2F..%2Fetc%2Fpasswd", null, "0-_.._etc_passwd" },
+        { "https://cdn.example.com/a/", null, "0-media" },
+        { "https://cdn.example.com/a/..", null, "0-media" },
+        { "https://cdn.example.com/a/.", null, "0-media" },
+        { "https://cdn.example.com/a/%00evil%5C..%5Cx.png", null, "0-_evil_.._x.png" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileNames))]
+    public void Stored_file_names_stay_in_their_folder_and_are_unique_per_campaign(string url, string? alreadyTaken, string expected)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "crosspromo-names");
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        if (alreadyTaken != null)
+            taken.Add(alreadyTaken);
+
+        var path = CrossAdvFileNames.PathFor(folder, url, 0, taken);
+
+        Assert.NotNull(path);
+        Assert.Equal(Path.GetFullPath(folder), Path.GetDirectoryName(path));
+        Assert.Equal(expected, Path.GetFileName(path));
+    }
+}
