@@ -6,6 +6,7 @@ using GameConfigSystem;
 using GameDataTable.CharacterCombat;
 using GameDataTable.LevelFailedInfo;
 using LevelSystem;
+using Platform.Ads;
 using Platform.Attribution;
 using Platform.Firebase;
 using Platform.Social;
@@ -84,5 +85,6 @@ public static class GameStatics
         FirebaseAnalytics.ResetStatics();
         AttributionSdk.ResetStatics();
         SocialSdk.ResetStatics();
+        MediationSdk.ResetStatics();
     }
 }

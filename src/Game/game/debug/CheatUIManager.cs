@@ -3,6 +3,7 @@ using DataSystem;
 using DataSystem.Money;
 using Engine;
 using LevelSystem;
+using Platform.Ads;
 using Tavric.ToastSystem;
 using Tavric.ViewAnimSystem;
 
@@ -80,8 +81,8 @@ public sealed class CheatUIManager : Component
         RetryLevel();
     }
 
-    /// <summary>No ad mediation service runs on this build, so there is no debugger to open.</summary>
-    public void ButtonShowDebug_OnClick() => Debug.LogWarning("No ad mediation debugger is available on this build");
+    /// <summary>Opens the ad mediation debugger over the game: every ad unit and its state.</summary>
+    public void ButtonShowDebug_OnClick() => MediationSdk.ShowMediationDebugger();
 
     void ShowStatus()
     {

@@ -1,6 +1,9 @@
 using System.Numerics;
 using AnalyticsSystem;
 using Engine;
+using Platform.Ads;
+using Tavric.AdsSystem.AdsServices;
+using Tavric.AdsSystem.AdsServices.AppLovin;
 using Tavric.AdsSystem.AdsServices.Fake;
 
 namespace Tavric.AdsSystem;
@@ -13,6 +16,10 @@ namespace Tavric.AdsSystem;
 public static class AdsTemplates
 {
     public const string AdsManagerPath = "Prefab/Ads/Ads Manager";
+
+    /// <summary>The mediation network's ad units (app-open, banner, interstitial, rewarded).</summary>
+    internal static readonly (string appOpen, string banner, string interstitial, string rewarded) MediationUnits =
+        ("mediation-app-open-1", "mediation-banner-1", "mediation-interstitial-1", "mediation-rewarded-1");
 
     const int SpinnerDots = 8;
     const float SpinnerRadius = 70f;
@@ -42,7 +49,15 @@ public static class AdsTemplates
         var root = new GameObject("Ads Manager");
         var manager = root.AddComponent<AdsManager>();
 
-        // On this desktop build the test network is the only one: it always has an ad.
+        // The mediation network serves first when the platform settings switch its stand-in on; the test
+        // network, which always has an ad, stays behind it and is all a desktop player meets otherwise.
+        var appLovin = new GameObject("AppLovin Ads Service").AddComponent<AppLovinAdsService>();
+        appLovin.transform.SetParent(root.transform, false);
+        appLovin.serviceId = "applovin";
+        SetPlacements(appLovin, MediationUnits);
+        if (MediationSdk.IsConfigured)
+            manager.listAdsService.Add(appLovin);
+
         var fake = new GameObject("Fake Ads Service").AddComponent<FakeAdsService>();
         fake.transform.SetParent(root.transform, false);
         fake.serviceId = "fake";
@@ -62,6 +77,37 @@ public static class AdsTemplates
         root.AddComponent<FirebaseTrackingAds>();
         root.AddComponent<VantlyTrackingAds>();
         return root;
+    }
+
+    /// <summary>
+    /// The start-up's hook for the mediation network of <paramref name="manager"/>: it starts the network
+    /// (consent question included) and ends when that is over; null when the manager lists no mediation network.
+    /// </summary>
+    public static Func<Action, WaitToken>? MediationStart(AdsManager manager)
+    {
+        AppLovinAdsService? appLovin = null;
+        foreach (var service in manager.listAdsService)
+        {
+            if (service is AppLovinAdsService found)
+                appLovin = found;
+        }
+
+        if (appLovin == null)
+            return null;
+        return onStarted =>
+        {
+            var done = new WaitToken();
+            appLovin.InitializeFromExternal(_ => onStarted()).OnFinish(_ => done.SetResult());
+            return done;
+        };
+    }
+
+    static void SetPlacements(AdsServiceQuickStart service, (string appOpen, string banner, string interstitial, string rewarded) units)
+    {
+        service.listAppOpenPlacementAndroid = service.listAppOpenPlacementIos = [AdsPlacement.CreateDefault(units.appOpen)];
+        service.listBannerPlacementAndroid = service.listBannerPlacementIos = [AdsPlacement.CreateDefault(units.banner)];
+        service.listInterstitialPlacementAndroid = service.listInterstitialPlacementIos = [AdsPlacement.CreateDefault(units.interstitial)];
+        service.listRewardedPlacementAndroid = service.listRewardedPlacementIos = [AdsPlacement.CreateDefault(units.rewarded)];
     }
 
     static GameObject BuildOverlay()
