@@ -52,6 +52,9 @@ internal sealed class ServicesHost : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    /// <summary>Ends the host and boots the same scene again on the same folder, as a relaunch does.</summary>
+    public void Restart() => test.Restart();
+
     /// <summary>
     /// Steps frames until the condition holds, sleeping a little between frames, because the stand-in
     /// SDKs finish on worker threads in real time; false after <paramref name="realSeconds"/>.
