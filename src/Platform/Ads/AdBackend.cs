@@ -153,7 +153,7 @@ public sealed class AdBackend
         }
 
         SetState(adUnitId, format, "showing");
-        var card = AdScreens.Card(Runner.transform, title, unit.networkName, unit.displaySeconds);
+        var card = AdScreens.Card(Runner.transform, title, rewarded ? "Watch to the end for your reward" : "You can close it when the timer ends", unit.networkName, unit.displaySeconds);
         ShowingCard = card;
         var start = Time.realtimeSinceStartup;
         var rewardDue = rewarded && unit.rewardAtSeconds >= 0f;

@@ -28,12 +28,9 @@ public sealed class AdCardScreen : Component
         Interlocked.Exchange(ref closed, null)?.Invoke();
     }
 
-    protected override void Awake()
-    {
-        shownAt = Time.realtimeSinceStartup;
-        buttonClose?.onClick.AddListener(Close);
-        buttonClose?.gameObject.SetActive(false);
-    }
+    protected override void Awake() => shownAt = Time.realtimeSinceStartup;
+
+    protected override void Start() => buttonClose?.onClick.AddListener(Close);
 
     protected override void Update()
     {
@@ -91,7 +88,7 @@ public sealed class AdDebuggerScreen : Component
         Interlocked.Exchange(ref closed, null)?.Invoke();
     }
 
-    protected override void Awake() => buttonClose?.onClick.AddListener(Close);
+    protected override void Start() => buttonClose?.onClick.AddListener(Close);
 
     protected override void Update()
     {
@@ -117,7 +114,7 @@ internal static class AdScreens
 {
     const int SortingOrder = 2200;
 
-    static readonly Color Backdrop = new(0.03f, 0.04f, 0.08f, 0.96f);
+    static readonly Color Backdrop = new(0.03f, 0.04f, 0.08f, 1f);
     static readonly Color CardFace = Color.FromHex("#1E2A44");
     static readonly Color Accent = Color.FromHex("#2FA3FF");
     static readonly Color Muted = Color.FromHex("#A9B1D6");
@@ -127,17 +124,18 @@ internal static class AdScreens
 
     public static string SecondsText(int seconds) => seconds < Seconds.Length ? Seconds[seconds] : seconds.ToString(CultureInfo.InvariantCulture);
 
-    public static AdCardScreen Card(Transform parent, string title, string network, float displaySeconds)
+    public static AdCardScreen Card(Transform parent, string title, string hint, string network, float displaySeconds)
     {
         var root = Root("Ad Card", parent);
         var screen = root.gameObject.AddComponent<AdCardScreen>();
         screen.displaySeconds = displaySeconds;
         Fill(root, Backdrop, true);
-        var card = Box("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1300f), CardFace, SpriteLibrary.panel);
-        Box("Picture", card, new Vector2(0.5f, 0.5f), new Vector2(0f, 230f), new Vector2(760f, 560f), Accent, SpriteLibrary.panel);
-        Label("Picture Label", card, "AD", new Vector2(0f, 230f), new Vector2(600f, 300f), 200f, Color.white);
-        Label("Title", card, title, new Vector2(0f, -150f), new Vector2(800f, 110f), 60f, Color.white);
-        Label("Network", card, "Simulated ad by " + network, new Vector2(0f, -250f), new Vector2(800f, 70f), 40f, Muted);
+        var card = Box("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1160f), CardFace, SpriteLibrary.panel);
+        Box("Picture", card, new Vector2(0.5f, 0.5f), new Vector2(0f, 210f), new Vector2(760f, 560f), Accent, SpriteLibrary.panel);
+        Label("Picture Label", card, "AD", new Vector2(0f, 210f), new Vector2(600f, 300f), 200f, Color.white);
+        Label("Title", card, title, new Vector2(0f, -170f), new Vector2(800f, 110f), 64f, Color.white);
+        Label("Hint", card, hint, new Vector2(0f, -270f), new Vector2(800f, 70f), 42f, Color.white);
+        Label("Network", card, "Simulated ad by " + network, new Vector2(0f, -420f), new Vector2(800f, 70f), 38f, Muted);
         screen.countdown = Label("Countdown", root, SecondsText((int)MathF.Ceiling(displaySeconds)), new Vector2(0f, 0f), new Vector2(140f, 140f), 64f, Color.white, new Vector2(1f, 1f), new Vector2(-110f, -110f));
         var close = Box("Button Close", root, new Vector2(1f, 1f), new Vector2(-110f, -110f), new Vector2(130f, 130f), Color.white with { a = 0.9f }, SpriteLibrary.circle);
         close.GetComponent<Image>()!.raycastTarget = true;
@@ -198,7 +196,7 @@ internal static class AdScreens
         root.transform.SetParent(parent, false);
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
         root.AddComponent<CanvasScaler>().matchWidthOrHeight = 0.5f;
-        return root.AddComponent<RectTransform>();
+        return root.GetComponent<RectTransform>() ?? root.AddComponent<RectTransform>();
     }
 
     static void Fill(RectTransform parent, Color color, bool blocksTouches)
