@@ -86,5 +86,6 @@ public static class GameStatics
         AttributionSdk.ResetStatics();
         SocialSdk.ResetStatics();
         MediationSdk.ResetStatics();
+        MobileAdsSdk.ResetStatics();
     }
 }

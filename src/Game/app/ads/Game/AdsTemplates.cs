@@ -3,14 +3,16 @@ using AnalyticsSystem;
 using Engine;
 using Platform.Ads;
 using Tavric.AdsSystem.AdsServices;
+using Tavric.AdsSystem.AdsServices.Admob;
 using Tavric.AdsSystem.AdsServices.AppLovin;
 using Tavric.AdsSystem.AdsServices.Fake;
 
 namespace Tavric.AdsSystem;
 
 /// <summary>
-/// The ads system of the game scene ("Prefab/Ads/Ads Manager": the manager with the test network, the
-/// game's conditions, the automatic app-open ad, the overlay, the failed-ad toast and the ad trackers)
+/// The ads system of the game scene ("Prefab/Ads/Ads Manager": the manager with the mediation and AdMob
+/// networks, each listed only when its SDK stand-in is switched on in the platform settings, before the
+/// test network; the game's conditions, the automatic app-open ad, the overlay, the failed-ad toast and the ad trackers)
 /// and the showing-ads overlay screen.
 /// </summary>
 public static class AdsTemplates
@@ -20,6 +22,10 @@ public static class AdsTemplates
     /// <summary>The mediation network's ad units (app-open, banner, interstitial, rewarded).</summary>
     internal static readonly (string appOpen, string banner, string interstitial, string rewarded) MediationUnits =
         ("mediation-app-open-1", "mediation-banner-1", "mediation-interstitial-1", "mediation-rewarded-1");
+
+    /// <summary>The AdMob network's ad units (app-open, banner, interstitial, rewarded).</summary>
+    internal static readonly (string appOpen, string banner, string interstitial, string rewarded) AdmobUnits =
+        ("admob-app-open-1", "admob-banner-1", "admob-interstitial-1", "admob-rewarded-1");
 
     const int SpinnerDots = 8;
     const float SpinnerRadius = 70f;
@@ -57,6 +63,13 @@ public static class AdsTemplates
         SetPlacements(appLovin, MediationUnits);
         if (MediationSdk.IsConfigured)
             manager.listAdsService.Add(appLovin);
+
+        var admob = new GameObject("Admob Ads Service").AddComponent<AdmobAdsService>();
+        admob.transform.SetParent(root.transform, false);
+        admob.serviceId = "admob";
+        SetPlacements(admob, AdmobUnits);
+        if (MobileAdsSdk.IsConfigured)
+            manager.listAdsService.Add(admob);
 
         var fake = new GameObject("Fake Ads Service").AddComponent<FakeAdsService>();
         fake.transform.SetParent(root.transform, false);
