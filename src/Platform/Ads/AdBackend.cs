@@ -13,6 +13,14 @@ public enum AdScreenAnchor
     BottomRight = 5,
 }
 
+/// <summary>What a full-screen card shows: an interstitial, a rewarded ad (which pays a reward) or an app-open ad.</summary>
+internal enum AdCardKind
+{
+    Interstitial = 0,
+    Rewarded = 1,
+    AppOpen = 2,
+}
+
 /// <summary>One ad unit as the stand-in's debugger lists it.</summary>
 public sealed record AdUnitSnapshot(string AdUnitId, string Format, string State);
 
@@ -43,6 +51,7 @@ public sealed class AdBackend
     readonly Dictionary<string, BannerRecord> banners = new(StringComparer.Ordinal);
     AdBackendRunner? runner;
     Random? random;
+    int version;
     int randomSeed;
 
     internal AdBackend(string sdk, string section)
@@ -58,6 +67,9 @@ public sealed class AdBackend
     public AdDebuggerScreen? Debugger { get; private set; }
 
     public AdSdkSettings Settings => PlatformSettings.Section<AdSdkSettings>(section);
+
+    /// <summary>Grows at every change of an ad unit's state, so a view of <see cref="Units"/> knows when to redraw.</summary>
+    public int Version => Volatile.Read(ref version);
 
     /// <summary>Every ad unit asked for so far, with its state, in name order.</summary>
     public IReadOnlyList<AdUnitSnapshot> Units
@@ -137,7 +149,7 @@ public sealed class AdBackend
             return loaded.Contains(adUnitId);
     }
 
-    internal void Show(string format, string adUnitId, string title, bool rewarded, FullScreenCallbacks callbacks)
+    internal void Show(string format, string adUnitId, AdCardKind kind, FullScreenCallbacks callbacks)
     {
         var unit = Settings.For(adUnitId);
         Record("Show", ("format", format), ("adUnitId", adUnitId));
@@ -153,10 +165,10 @@ public sealed class AdBackend
         }
 
         SetState(adUnitId, format, "showing");
-        var card = AdScreens.Card(Runner.transform, title, rewarded ? "Watch to the end for your reward" : "You can close it when the timer ends", unit.networkName, unit.displaySeconds);
+        var card = AdScreens.Card(Runner.transform, kind, unit.networkName, unit.displaySeconds);
         ShowingCard = card;
         var start = Time.realtimeSinceStartup;
-        var rewardDue = rewarded && unit.rewardAtSeconds >= 0f;
+        var rewardDue = kind == AdCardKind.Rewarded && unit.rewardAtSeconds >= 0f;
         card.closed = () =>
         {
             ShowingCard = null;
@@ -288,6 +300,7 @@ public sealed class AdBackend
     {
         lock (gate)
             units[adUnitId] = (format, state);
+        Interlocked.Increment(ref version);
     }
 
     AdBackendRunner Runner

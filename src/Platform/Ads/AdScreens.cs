@@ -66,17 +66,15 @@ public sealed class AdBannerScreen : Component
     }
 }
 
-/// <summary>The stand-in's debugger panel: every ad unit the game asked for and its state, refreshed twice a second.</summary>
+/// <summary>The stand-in's debugger panel: every ad unit the game asked for and its state, redrawn when one changes.</summary>
 public sealed class AdDebuggerScreen : Component
 {
-    const float RefreshSeconds = 0.5f;
-
     public Text? list;
     public Button? buttonClose;
     internal AdBackend? backend;
     internal Action? closed;
 
-    float nextRefresh;
+    int shownVersion = -1;
 
     public string ListText => list ? list!.text : "";
 
@@ -92,16 +90,15 @@ public sealed class AdDebuggerScreen : Component
 
     protected override void Update()
     {
-        if (Time.realtimeSinceStartup < nextRefresh)
-            return;
-        nextRefresh = Time.realtimeSinceStartup + RefreshSeconds;
-        Refresh();
+        if (backend != null && backend.Version != shownVersion)
+            Refresh();
     }
 
     internal void Refresh()
     {
         if (!list || backend == null)
             return;
+        shownVersion = backend.Version;
         var text = new StringBuilder();
         foreach (var unit in backend.Units)
             text.Append(unit.Format).Append("  ").Append(unit.AdUnitId).Append('\n').Append("    ").Append(unit.State).Append('\n');
@@ -124,8 +121,14 @@ internal static class AdScreens
 
     public static string SecondsText(int seconds) => seconds < Seconds.Length ? Seconds[seconds] : seconds.ToString(CultureInfo.InvariantCulture);
 
-    public static AdCardScreen Card(Transform parent, string title, string hint, string network, float displaySeconds)
+    public static AdCardScreen Card(Transform parent, AdCardKind kind, string network, float displaySeconds)
     {
+        var (title, hint) = kind switch
+        {
+            AdCardKind.Rewarded => ("Rewarded ad", "Watch to the end for your reward"),
+            AdCardKind.AppOpen => (Application.productName, "Welcome back! Close the ad to play"),
+            _ => ("Interstitial ad", "You can close it when the timer ends"),
+        };
         var root = Root("Ad Card", parent);
         var screen = root.gameObject.AddComponent<AdCardScreen>();
         screen.displaySeconds = displaySeconds;

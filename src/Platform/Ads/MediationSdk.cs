@@ -147,15 +147,15 @@ public static class MediationSdk
 
     public static void LoadInterstitial(string adUnitId) => Load(Interstitial, adUnitId, InterstitialEvents);
 
-    public static void ShowInterstitial(string adUnitId) => Show(Interstitial, adUnitId, "Interstitial ad", InterstitialEvents, false);
+    public static void ShowInterstitial(string adUnitId) => Show(Interstitial, adUnitId, AdCardKind.Interstitial, InterstitialEvents);
 
     public static void LoadRewardedAd(string adUnitId) => Load(Rewarded, adUnitId, RewardedEvents);
 
-    public static void ShowRewardedAd(string adUnitId) => Show(Rewarded, adUnitId, "Rewarded ad", RewardedEvents, true);
+    public static void ShowRewardedAd(string adUnitId) => Show(Rewarded, adUnitId, AdCardKind.Rewarded, RewardedEvents);
 
     public static void LoadAppOpenAd(string adUnitId) => Load(AppOpen, adUnitId, AppOpenEvents);
 
-    public static void ShowAppOpenAd(string adUnitId) => Show(AppOpen, adUnitId, "App open ad", AppOpenEvents, false);
+    public static void ShowAppOpenAd(string adUnitId) => Show(AppOpen, adUnitId, AdCardKind.AppOpen, AppOpenEvents);
 
     public static bool IsReady(string adUnitId) => backend.IsLoaded(adUnitId);
 
@@ -206,15 +206,14 @@ public static class MediationSdk
             () => events.Loaded(adUnitId, Info(adUnitId, format, 0d)),
             (code, message) => events.LoadFailed(adUnitId, new MediationErrorInfo(code, message)));
 
-    static void Show(string format, string adUnitId, string title, MediationFullScreenEvents events, bool rewarded) =>
+    static void Show(string format, string adUnitId, AdCardKind kind, MediationFullScreenEvents events) =>
         backend.Show(
             format,
             adUnitId,
-            title,
-            rewarded,
+            kind,
             new FullScreenCallbacks(
                 (code, message) => events.DisplayFailed(adUnitId, new MediationErrorInfo(code, message), Info(adUnitId, format, 0d)),
-                rewarded ? () => events.ReceivedReward(adUnitId, Info(adUnitId, format, 0d)) : null,
+                kind == AdCardKind.Rewarded ? () => events.ReceivedReward(adUnitId, Info(adUnitId, format, 0d)) : null,
                 () => events.Hidden(adUnitId, Info(adUnitId, format, 0d)),
                 (revenue, network) => events.RevenuePaid(adUnitId, new MediationAdInfo(adUnitId, format, network, revenue))));
 

@@ -117,8 +117,7 @@ public sealed class AdMobInterstitialAd
         MobileAdsSdk.Backend.Show(
             "interstitial",
             adUnitId,
-            "Interstitial ad",
-            false,
+            AdCardKind.Interstitial,
             new FullScreenCallbacks((code, message) => OnAdFailedToShow?.Invoke(new AdMobError(code, message)), null, () => OnAdClosed?.Invoke(), static (_, _) => { }));
 
     public void Destroy() => MobileAdsSdk.Backend.Record("Destroy", ("format", "interstitial"), ("adUnitId", adUnitId));
@@ -152,8 +151,7 @@ public sealed class AdMobRewardedAd
         MobileAdsSdk.Backend.Show(
             "rewarded",
             adUnitId,
-            "Rewarded ad",
-            true,
+            AdCardKind.Rewarded,
             new FullScreenCallbacks((code, message) => OnAdFailedToShow?.Invoke(new AdMobError(code, message)), () => OnUserEarnedReward?.Invoke(), () => OnAdClosed?.Invoke(), static (_, _) => { }));
 
     public void Destroy() => MobileAdsSdk.Backend.Record("Destroy", ("format", "rewarded"), ("adUnitId", adUnitId));
@@ -181,8 +179,7 @@ public sealed class AdMobAppOpenAd
         MobileAdsSdk.Backend.Show(
             "appOpen",
             adUnitId,
-            "App open ad",
-            false,
+            AdCardKind.AppOpen,
             new FullScreenCallbacks((code, message) => OnAdFailedToPresentFullScreenContent?.Invoke(new AdMobError(code, message)), null, () => OnAdDidDismissFullScreenContent?.Invoke(), static (_, _) => { }));
 
     public void Destroy() => MobileAdsSdk.Backend.Record("Destroy", ("format", "appOpen"), ("adUnitId", adUnitId));

@@ -165,12 +165,11 @@ public sealed class CheatWindowTests
     }
 
     [Fact]
-    public void Asking_for_the_mediation_debugger_says_there_is_none()
+    public void Asking_for_the_mediation_debugger_opens_it_over_the_game()
     {
         using var host = ScreenHost.Start();
-        using var log = Debug.Capture();
         Open(host).buttonShowDebug!.onClick.Invoke();
-        Assert.True(log.Contains(LogType.Warning, "No ad mediation debugger"));
+        Assert.NotNull(global::Platform.Ads.MediationSdk.Backend.Debugger);
     }
 
     [Theory]
