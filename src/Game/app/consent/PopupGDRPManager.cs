@@ -82,6 +82,9 @@ public static class ConsentTemplates
         "that suit you and to measure them. Tap Accept to agree. You can read how we use your data in our " +
         "terms of service and privacy policy.";
 
+    /// <summary>Above the loading screen (900), which is up while the start-up asks, and under the toasts (1000).</summary>
+    const int SortingOrder = 950;
+
     [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
     public static void Register() => Resources.RegisterTemplate(PopupPath, BuildPopup);
 
@@ -89,6 +92,8 @@ public static class ConsentTemplates
     {
         var root = new GameObject("Popup GDRP");
         var content = ScreenKit.PopupView(root, new System.Numerics.Vector2(920f, 1120f), out var view);
+        view.sortingConfig.useViewSorting = false;
+        root.GetComponent<Canvas>()!.sortingOrder = SortingOrder;
         ScreenKit.Panel(content, ScreenKit.PanelColor);
         ScreenKit.Label(ScreenKit.Rect("Title", content.transform, new(800f, 110f), new(0.5f, 1f), new(0f, -100f)), "YOUR PRIVACY", 64f, ScreenKit.Gold);
         var body = ScreenKit.Label(ScreenKit.Rect("Terms", content.transform, new(800f, 420f), new(0f, 170f)), Terms, 40f, Color.white);

@@ -1,0 +1,65 @@
+using Engine;
+using Game.Tests.Ads;
+using GdrpSystem;
+using Platform.Ads;
+using Platform.Social;
+using Tavric.AdsSystem;
+using Tavric.AdsSystem.AdsServices.Fake;
+using Tavric.ToastSystem;
+using Tavric.ViewAnimSystem;
+
+namespace Game.Tests.Boot;
+
+/// <summary>The start-up starting the mediation network through its hook, with the ads manager waiting for the tracking question.</summary>
+public sealed class MediationBootTests
+{
+    static BootHost Start(AdConsentApplies consent) =>
+        BootHost.Start(
+            prepare: _ => MediationScene.Write(s => s.consent = consent),
+            adjust: boot =>
+            {
+                ConsentTemplates.Register();
+                FakeAdsTemplates.Register();
+                AdsTemplates.Register();
+                ToastTemplates.Register();
+                var manager = AdsTemplates.AddToScene()!;
+                manager.gameObject.SetActive(false);
+                boot.listObjectEnableAfterAskATT.Add(manager.gameObject);
+                boot.appLovinAdsService = AdsTemplates.MediationStart(manager);
+            });
+
+    [Fact]
+    public void The_start_up_waits_for_the_consent_answer_then_switches_tracking_on_and_the_manager_shares_the_start()
+    {
+        using var host = Start(AdConsentApplies.Applies);
+        Assert.NotNull(host.Boot.appLovinAdsService);
+        Assert.True(host.RunUntil(() => ViewManager.GetView(PopupGDRPManager.ViewName) is { IsOpened: true }));
+        host.Host.AdvanceSeconds(3f);
+        Assert.False(SocialSdk.AdvertiserTrackingEnabled);
+        Assert.False(host.Boot.listObjectEnableAfterAskATT[0].activeSelf);
+
+        var popup = ViewManager.GetView(PopupGDRPManager.ViewName)!.GetComponent<PopupGDRPManager>()!;
+        Ads.FakeAdsServiceTests.Press(host.Host, popup.buttonAccept!);
+        Assert.True(host.RunUntil(() => host.InGameScene));
+        Assert.True(SocialSdk.AdvertiserTrackingEnabled);
+        Assert.Equal(GdrpStatus.Authorized, GdrpDI.GdrpStatus);
+        Assert.True(host.RunUntil(() => AdsManager.Instance is { IsInitialized: true }));
+        Assert.Contains(AdsManager.Instance!.listAdsService, s => s is Tavric.AdsSystem.AdsServices.AppLovin.AppLovinAdsService);
+        Assert.Single(global::Platform.PlatformCallLog.ReadAll(MediationSdk.Sdk), c => c.Call == "InitializeSdk");
+    }
+
+    [Fact]
+    public void Without_the_stand_in_switched_on_the_start_up_has_no_mediation_hook()
+    {
+        using var host = BootHost.Start(adjust: boot =>
+        {
+            AdsTemplates.Register();
+            FakeAdsTemplates.Register();
+            var manager = AdsTemplates.AddToScene()!;
+            manager.gameObject.SetActive(false);
+            boot.appLovinAdsService = AdsTemplates.MediationStart(manager);
+        });
+        Assert.Null(host.Boot.appLovinAdsService);
+        Assert.True(host.RunUntil(() => host.InGameScene));
+    }
+}
