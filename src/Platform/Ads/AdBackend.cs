@@ -38,10 +38,10 @@ internal sealed record BannerCallbacks(Action Loaded, Action<int, string> LoadFa
 /// </summary>
 public sealed class AdBackend
 {
-    public const int NoFillCode = 204;
-    public const int LoadErrorCode = -1;
-    public const int NotReadyCode = -24;
-    public const int DisplayErrorCode = -23;
+    const int NoFillCode = 204;
+    const int LoadErrorCode = -1;
+    const int NotReadyCode = -24;
+    const int DisplayErrorCode = -23;
 
     readonly string sdk;
     readonly string section;
@@ -143,12 +143,6 @@ public sealed class AdBackend
         });
     }
 
-    internal bool IsLoaded(string adUnitId)
-    {
-        lock (gate)
-            return loaded.Contains(adUnitId);
-    }
-
     internal void Show(string format, string adUnitId, AdCardKind kind, FullScreenCallbacks callbacks)
     {
         var unit = Settings.For(adUnitId);
@@ -245,12 +239,12 @@ public sealed class AdBackend
         else
         {
             banner.Loaded = true;
+            banner.Paid = false;
             banner.Screen.SetShown(banner.Visible);
             banner.Screen.Refreshed(unit.networkName);
             SetState(adUnitId, "banner", banner.Visible ? "showing" : "hidden");
             Deliver(banner.Callbacks.Loaded);
-            if (banner.Visible)
-                Deliver(() => banner.Callbacks.Revenue(unit.revenue, unit.networkName));
+            PayIfShown(banner, unit);
         }
 
         // A banner that never loaded has nothing to refresh; one on screen keeps its old ad after a failed refresh.
@@ -273,6 +267,16 @@ public sealed class AdBackend
             return;
         banner.Screen.SetShown(visible);
         SetState(adUnitId, "banner", visible ? "showing" : "hidden");
+        PayIfShown(banner, Settings.For(adUnitId));
+    }
+
+    // A banner's ad earns once, the first time it is on screen.
+    void PayIfShown(BannerRecord banner, AdUnitSettings unit)
+    {
+        if (!banner.Visible || banner.Paid)
+            return;
+        banner.Paid = true;
+        After(0f, () => Deliver(() => banner.Callbacks.Revenue(unit.revenue, unit.networkName)));
     }
 
     (int code, string message) LoadOutcome(AdUnitSettings unit)
@@ -344,6 +348,8 @@ public sealed class AdBackend
         public bool Visible { get; set; }
 
         public bool Loaded { get; set; }
+
+        public bool Paid { get; set; }
 
         public bool Destroyed { get; set; }
     }

@@ -86,7 +86,6 @@ public static class MediationSdk
     static readonly object Gate = new();
     static AdBackend backend = new(Sdk, SettingsSection);
     static bool hasUserConsent;
-    static bool started;
 
     /// <summary>The start's answer, delivered once per start.</summary>
     public static event Action<MediationSdkConfiguration>? OnSdkInitializedEvent;
@@ -114,15 +113,6 @@ public static class MediationSdk
         }
     }
 
-    public static bool IsInitialized
-    {
-        get
-        {
-            lock (Gate)
-                return started;
-        }
-    }
-
     /// <summary>Sets the SDK key; the key itself is never recorded.</summary>
     public static void SetSdkKey(string sdkKey) => backend.Record("SetSdkKey", ("keyLength", sdkKey?.Length ?? 0));
 
@@ -130,12 +120,7 @@ public static class MediationSdk
     {
         backend.Record("InitializeSdk", ("adUnitIds", adUnitIds));
         var consent = backend.Settings.consent;
-        backend.Start(() =>
-        {
-            lock (Gate)
-                started = true;
-            OnSdkInitializedEvent?.Invoke(new MediationSdkConfiguration(consent));
-        });
+        backend.Start(() => OnSdkInitializedEvent?.Invoke(new MediationSdkConfiguration(consent)));
     }
 
     public static void SetHasUserConsent(bool consent)
@@ -156,8 +141,6 @@ public static class MediationSdk
     public static void LoadAppOpenAd(string adUnitId) => Load(AppOpen, adUnitId, AppOpenEvents);
 
     public static void ShowAppOpenAd(string adUnitId) => Show(AppOpen, adUnitId, AdCardKind.AppOpen, AppOpenEvents);
-
-    public static bool IsReady(string adUnitId) => backend.IsLoaded(adUnitId);
 
     /// <summary>Creates and loads a banner at the position; it stays hidden until <see cref="ShowBanner"/>.</summary>
     public static void CreateBanner(string adUnitId, MediationBannerPosition position)
@@ -186,10 +169,7 @@ public static class MediationSdk
     public static void ResetStatics()
     {
         lock (Gate)
-        {
             hasUserConsent = false;
-            started = false;
-        }
 
         OnSdkInitializedEvent = null;
         InterstitialEvents = new();

@@ -121,4 +121,28 @@ public sealed class AppLovinBannerTests
             Assert.Single(PlatformCallLog.ReadAll(global::Platform.Attribution.AttributionSdk.Sdk), c => c.Arg("name") == "af_ad_revenue");
         }
     }
+
+    [Fact]
+    public void A_banner_earns_once_per_ad_it_shows_and_nothing_while_hidden()
+    {
+        var (host, service) = MediationScene.Boot(s => s.defaultAdUnit.bannerRefreshSeconds = 2f);
+        using (host)
+        {
+            var shown = service.ShowBanner("default", BannerPosition.Bottom, BannerSize.Banner, null);
+            Assert.True(host.RunUntil(() => shown.IsFinished, 5));
+            host.Step(2);
+            Assert.Equal(1, Impressions());
+
+            host.Host.AdvanceSeconds(2.2f);
+            Assert.Equal(2, Impressions());
+            service.HideBanner("default");
+            host.Host.AdvanceSeconds(4.2f);
+            Assert.Equal(2, Impressions());
+            service.ShowBanner("default", BannerPosition.Bottom, BannerSize.Banner, null);
+            host.Step(2);
+            Assert.Equal(3, Impressions());
+        }
+    }
+
+    static int Impressions() => PlatformCallLog.ReadAll(FirebaseAnalytics.Sdk).Count(c => c.Arg("name") == "ad_impression");
 }

@@ -100,8 +100,6 @@ public sealed class AppLovinInterstitial : TemplateInterstitial
     {
     }
 
-    public string AdUnitId => adUnitId;
-
     protected override string AdsServiceId => "AppLovin";
 
     protected override string LoadFailedFormat => "AppLovin interstitial load failed({1}): {2}";
@@ -137,8 +135,6 @@ public sealed class AppLovinAppOpen : TemplateInterstitial
         : base(adUnitId)
     {
     }
-
-    public string AdUnitId => adUnitId;
 
     protected override string AdsServiceId => "AppLovin";
 
@@ -176,8 +172,6 @@ public sealed class AppLovinRewarded : TemplateRewarded
     {
     }
 
-    public string AdUnitId => adUnitId;
-
     protected override string AdsServiceId => "AppLovin";
 
     protected override string LoadFailedFormat => "AppLovin rewarded load failed({1}): {2}";
@@ -207,8 +201,6 @@ public sealed class AppLovinBanner : TemplateBanner
         : base(adUnitId, position, size)
     {
     }
-
-    public string AdUnitId => adUnitId;
 
     protected override string AdsServiceId => "AppLovin";
 
