@@ -5,6 +5,7 @@ using Platform;
 using Platform.Firebase;
 using Platform.Social;
 using Tavric;
+using Tavric.AdsSystem;
 
 namespace Game.Tests.Boot;
 
@@ -41,6 +42,35 @@ public sealed class BootTests
         Assert.True(tracking >= 0 && tracking < openApp, string.Join("\n", calls));
         Assert.True(lastProperty >= 0 && lastProperty < openApp, "open_app went out before the user properties");
         Assert.True(log.Contains(LogType.Info, "GameConfigId: "));
+    }
+
+    [Fact]
+    public void The_ads_manager_wakes_after_the_tracking_question_and_is_the_one_the_game_scene_uses()
+    {
+        var order = new List<string>();
+        WaitToken? adNetwork = null;
+        using var host = BootHost.Start(realGameScene: true, adjust: boot => boot.appLovinAdsService = onStarted =>
+        {
+            adNetwork = new WaitToken();
+            adNetwork.OnFinish(_ => order.Add("ad network up, ads manager: " + (bool)AdsManager.Instance));
+            onStarted();
+            return adNetwork;
+        });
+
+        Assert.True(host.RunUntil(() => adNetwork != null));
+        host.Host.AdvanceSeconds(2f);
+        Assert.False(AdsManager.Instance);
+        adNetwork!.SetResult();
+        Assert.True(host.RunUntil(() => AdsManager.Instance));
+        order.Add("ads manager awake, analytics: " + (bool)Tavric.AnalyticsSystem.AnalyticsManager.Instance);
+        var manager = AdsManager.Instance!;
+
+        Assert.True(host.RunUntil(() => host.InGameScene && LevelSystem.LevelController.Instance));
+        Assert.Equal(["ad network up, ads manager: False", "ads manager awake, analytics: True"], order);
+        Assert.Same(manager, AdsManager.Instance);
+        Assert.Equal("DontDestroyOnLoad", manager.gameObject.scene!.name);
+        var inGameScene = SceneManager.GetActiveScene().GetRootGameObjects().SelectMany(root => root.GetComponentsInChildren<AdsManager>());
+        Assert.Empty(inGameScene);
     }
 
     [Fact]
