@@ -123,6 +123,24 @@ public sealed class BootTests
     }
 
     [Fact]
+    public void A_start_up_stuck_on_the_ad_network_still_wakes_ads_and_analytics_when_its_bound_has_passed()
+    {
+        using var log = Debug.Capture();
+        using var host = BootHost.Start(adjust: boot =>
+        {
+            boot.maxStartupSeconds = 6f;
+            boot.appLovinAdsService = _ => new WaitToken();
+        });
+
+        host.Host.AdvanceSeconds(5f);
+        Assert.False(AdsManager.Instance);
+        Assert.True(host.RunUntil(() => host.InGameScene));
+        Assert.True(log.Contains(LogType.Error, "BootGame: the start-up took longer than 6 s; the game scene loads anyway"));
+        Assert.True(AdsManager.Instance && Tavric.AnalyticsSystem.AnalyticsManager.Instance);
+        Assert.Equal("DontDestroyOnLoad", AdsManager.Instance!.gameObject.scene!.name);
+    }
+
+    [Fact]
     public void The_first_start_gives_200_coins_and_each_start_counts_one_more_opening()
     {
         var folder = new Game.Tests.Platform.TempDataFolder();
