@@ -10,7 +10,7 @@ namespace Game.Tests.Boot;
 /// <summary>The loading screen and a cross-promotion badge, pictured in the real window.</summary>
 public sealed class BootScreenshotTests
 {
-    [Fact]
+    [WindowFact]
     public void The_loading_screen_shows_the_title_and_a_partly_filled_bar_and_a_badge_shows_its_campaign()
     {
         VirtualDisplay.Ensure();
