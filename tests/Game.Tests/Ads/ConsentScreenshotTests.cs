@@ -11,7 +11,7 @@ namespace Game.Tests.Ads;
 /// <summary>The consent popup and the mediation debugger in the real window.</summary>
 public sealed class ConsentScreenshotTests
 {
-    [Fact]
+    [WindowFact]
     public void The_consent_popup_and_the_mediation_debugger_are_readable()
     {
         VirtualDisplay.Ensure();

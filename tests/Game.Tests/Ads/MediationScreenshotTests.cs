@@ -13,7 +13,7 @@ public sealed class MediationScreenshotTests
 {
     const string GameUiPath = "Prefab/UI/Game UI";
 
-    [Fact]
+    [WindowFact]
     public void A_simulated_rewarded_ad_covers_the_game_and_its_banner_sits_along_the_bottom()
     {
         VirtualDisplay.Ensure();
