@@ -80,6 +80,24 @@ public sealed class MediationGameTests
     }
 
     [Fact]
+    public void A_show_the_manager_gave_up_on_ends_quietly_when_the_ad_finally_closes()
+    {
+        var (host, _) = Boot();
+        using (host)
+        {
+            AdsManager.Instance!.showTimeout = 2f;
+            var token = AdsManager.ShowRewardedAds("level_win", "claim_bonus");
+            host.Host.AdvanceSeconds(2.5f);
+            Assert.Equal(ShowRewardedResult.Failed, token.Result);
+
+            using var log = Debug.Capture();
+            MediationSdk.Backend.CloseShowing();
+            host.Host.AdvanceSeconds(1.5f);
+            Assert.False(log.Contains(LogType.Error, "WaitToken finished"));
+        }
+    }
+
+    [Fact]
     public void The_debug_windows_button_opens_the_mediation_debugger_with_each_ad_unit()
     {
         var (host, _) = Boot();

@@ -107,7 +107,10 @@ internal sealed class FullScreenPlacements<TAd>
             yield return null;
         if (map.TryGetValue(placementName, out var current) && current == ad)
             map.Remove(placementName);
-        token.SetResult(result(ad));
+
+        // The manager may have given up on a show that outlived its time-out; the late end changes nothing.
+        if (!token.IsFinished)
+            token.SetResult(result(ad));
         if (DestroyDelay == default)
         {
             ad.Destroy();
