@@ -16,7 +16,7 @@ public class LevelScreenTests
     [Fact]
     public void A_tap_on_the_bare_screen_starts_the_level_once_the_first_half_second_is_over()
     {
-        using var screens = ScreensHost.Start();
+        using var screens = ScreenHost.StartGameUI();
         screens.Seconds(0.25f);
         screens.Tap(EmptySpot);
         Assert.False(Started(screens.Level));
@@ -30,7 +30,7 @@ public class LevelScreenTests
     [Fact]
     public void A_tap_on_a_button_of_the_waiting_layout_does_not_start_the_level()
     {
-        using var screens = ScreensHost.Start();
+        using var screens = ScreenHost.StartGameUI();
         var pressed = 0;
         var button = ScreenLook.Button("Test Button", screens.Level.groupUIWaitPlay!.transform, ScreenLook.Center, Vector2.Zero, new Vector2(300f, 150f), ScreenLook.Go, ScreenLook.GoDark, "OK", 50f);
         button.onClick.AddListener(() => pressed++);
@@ -52,7 +52,7 @@ public class LevelScreenTests
     [InlineData("fight", false, false, false)]
     public void Each_phase_shows_its_own_group(string phase, bool running, bool waiting, bool battle)
     {
-        using var screens = ScreensHost.Start();
+        using var screens = ScreenHost.StartGameUI();
         var level = screens.Level;
         switch (phase)
         {
@@ -104,7 +104,7 @@ public class LevelScreenTests
     [Fact]
     public void The_level_label_shows_the_saved_level()
     {
-        using var screens = ScreensHost.Start();
+        using var screens = ScreenHost.StartGameUI();
         DataSystem.LevelDI.SetCurrentLevel(12);
         screens.Step();
         Assert.Equal("Level 12", screens.Level.textLevel!.text);
@@ -118,7 +118,7 @@ public class LevelScreenTests
     [InlineData(3, 0, false)]
     public void A_key_pick_up_unlocks_the_next_picture_while_the_run_has_room(int saved, int pickedBefore, bool unlocks)
     {
-        using var screens = ScreensHost.Start();
+        using var screens = ScreenHost.StartGameUI();
         KeyCollectedDI.PlusKey(saved);
         var manager = LevelManager.Instance!;
         manager.ResetKeyEarned();
@@ -146,7 +146,7 @@ public class LevelScreenTests
     [Fact]
     public void The_hide_ui_switch_pressed_twice_gives_every_image_its_own_colour_back_also_images_added_later()
     {
-        using var screens = ScreensHost.Start();
+        using var screens = ScreenHost.StartGameUI();
         var level = screens.Level;
         var before = level.GetComponentsInChildren<Image>(true).ToDictionary(i => i, i => i.color);
         var added = ScreenLook.Image("Added Later", level.groupUIAlwaysDisplay!.transform, ScreenLook.Center, Vector2.Zero, new Vector2(50f, 50f), SpriteLibrary.coin, new Color(0.2f, 0.4f, 0.6f, 0.8f));
@@ -172,7 +172,7 @@ public class LevelScreenTests
     [Fact]
     public void Buttons_whose_popup_is_missing_stay_hidden()
     {
-        using var screens = ScreensHost.Start(hub: h =>
+        using var screens = ScreenHost.StartGameUI(hub: h =>
         {
             h.spinUI = null;
             h.coinGiftUI = null;
@@ -188,7 +188,7 @@ public class LevelScreenTests
     [Fact]
     public void Three_keys_with_no_lucky_box_log_once()
     {
-        using var screens = ScreensHost.Start(hub: h => h.openBoxUI = null);
+        using var screens = ScreenHost.StartGameUI(hub: h => h.openBoxUI = null);
         using var log = Debug.Capture();
         screens.Hub.OnKeyFull();
         screens.Hub.OnKeyFull();
