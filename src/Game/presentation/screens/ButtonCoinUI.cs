@@ -20,6 +20,6 @@ public sealed class ButtonCoinUI : Component
     public void UpdateCoinUI(MoneyTransactionData data)
     {
         if (textCoin)
-            textCoin!.text = BigIntegerExtension.Abbreviated(new BigInteger(decimal.Truncate(MoneyDI.Coin.Amount)));
+            textCoin!.text = CoinText.Of(MoneyDI.Coin.Amount);
     }
 }
