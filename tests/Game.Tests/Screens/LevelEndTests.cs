@@ -152,7 +152,7 @@ public class LevelEndTests
         Assert.True(bonus > 1f);
         Assert.Equal([(decimal)Reward, (decimal)(Reward * (bonus - 1f))], paid.amounts);
         Assert.Equal((decimal)(Reward * bonus), MoneyDI.Coin.Amount);
-        Assert.Equal(CoinFly.Format(Reward * bonus), end.textCoinEarned!.text);
+        Assert.Equal(CoinText.Of(Reward * bonus), end.textCoinEarned!.text);
         Assert.Contains(reportedEvent, screens.Analytics.calls);
         Assert.All(paid.records, r => Assert.Equal(("in_game", "watch_ads_rewards"), (r.where, r.reason)));
     }

@@ -1,8 +1,6 @@
-using System.Numerics;
 using DataSystem.Money;
 using Engine;
 using Tavric.RxSystem;
-using Tavric.Utilities;
 
 namespace UI;
 
