@@ -172,19 +172,23 @@ public class LevelScreenTests
     [InlineData(600, 1200)]
     [InlineData(540, 1170)]
     [InlineData(1080, 1920)]
-    public void The_top_bar_keeps_the_level_pill_the_coin_counter_and_the_debug_corner_apart(int width, int height)
+    public void The_top_bar_and_the_buy_row_stay_on_screen_and_apart(int width, int height)
     {
         using var screens = ScreenHost.StartGameUI(width: width, height: height);
-        screens.Step();
-        var parts = new Component[]
-        {
+        DataSystem.LevelDI.SetCurrentLevel(GameConfigSystem.GameConfigLibrary.levelEnablePremiumCharacterBuy + 1);
+        screens.Hub.ShowMergeUI();
+        screens.Step(2);
+        Component[] parts =
+        [
             screens.Level.textLevel!.transform.parent!.GetComponent<RectTransform>()!,
             screens.Hub.buttonCoinMain!.GetComponent<RectTransform>()!,
             screens.Level.groupUIAlwaysDisplay!.GetComponentInChildren<ButtonShowCheat>()!,
-        };
+            .. screens.Level.buttonsAddCharacterMerge,
+        ];
+        Assert.Equal(7, parts.Count(p => p.gameObject.activeInHierarchy));
         var boxes = parts.Select(ScreenBox).ToArray();
         foreach (var box in boxes)
-            Assert.True(box.xMin >= 0f && box.xMax <= width && box.yMax <= height, box + " is off the screen");
+            Assert.True(box.xMin >= 0f && box.xMax <= width && box.yMin >= 0f && box.yMax <= height, box + " is off the screen");
         var gap = 4f * width / 1080f;
         for (var i = 0; i < boxes.Length; i++)
         {

@@ -35,6 +35,8 @@ public static class GameUITemplates
 
     const float KeyShownX = 36f;
     const float KeyHiddenX = -460f;
+    const float BuyButtonScale = 0.9f;
+    static readonly float BuyButtonPitch = LibraryTemplates.BuyButtonSize.X * BuyButtonScale + 9f;
     const float KeyStripY = -170f;
     const float KeySlotSpacing = 120f;
     static readonly Vector2 KeyStripSize = new(420f, 140f);
@@ -104,11 +106,14 @@ public static class GameUITemplates
         screen.buttonCoinGift = WithClick(IconButton("Coin Gift Button", battle.transform, new Vector2(1f, 0f), new Vector2(-40f, 430f), 150f, Gold, SpriteLibrary.Find("gift")!, "Gift"));
         screen.characterDeleteArea = SellArea(battle.transform);
 
-        // The two plain buttons in the middle, so the row stays centred before the premium ones show at the sides.
+        // The two plain buttons in the middle, so the row stays centred before the premium ones show at the sides;
+        // the four, a little smaller than the template, fit the narrowest canvas a phone gives.
         (CharacterType type, bool premium, float slot)[] buttons = [(CharacterType.Melee, false, -0.5f), (CharacterType.Range, false, 0.5f), (CharacterType.Melee, true, -1.5f), (CharacterType.Range, true, 1.5f)];
         for (var i = 0; i < buttons.Length; i++)
         {
-            var placed = Place(LibraryTemplates.BuyButtonPath(buttons[i].type, buttons[i].premium), battle.transform, Bottom, new Vector2(buttons[i].slot * (LibraryTemplates.BuyButtonSize.X + 12f), 36f));
+            var placed = Place(LibraryTemplates.BuyButtonPath(buttons[i].type, buttons[i].premium), battle.transform, Bottom, new Vector2(buttons[i].slot * BuyButtonPitch, 30f));
+            if (placed != null)
+                placed.transform.localScale = new Vector3(BuyButtonScale, BuyButtonScale, 1f);
             if (placed?.GetComponent<ButtonAddCharacterMerge>() is { } buy)
                 screen.buttonsAddCharacterMerge.Add(buy);
         }
