@@ -149,14 +149,7 @@ internal sealed class ScreenHost : IDisposable
     public void Seconds(float seconds) => Host.AdvanceSeconds(seconds);
 
     /// <summary>Presses and releases the mouse over a screen point (pixels, bottom-left origin).</summary>
-    public void Tap(Vector2 screenPoint)
-    {
-        Host.Input.SetMousePosition(screenPoint);
-        Host.Input.PressMouse();
-        Host.Step();
-        Host.Input.ReleaseMouse();
-        Host.Step();
-    }
+    public void Tap(Vector2 screenPoint) => test.Tap(screenPoint);
 
     /// <summary>Taps the middle of a control, as a player would.</summary>
     public void Tap(Component control) => Tap(CentreOf(control));
