@@ -3,7 +3,6 @@ using System.Numerics;
 using CharacterSystem;
 using Engine;
 using Game.Visuals;
-using Tavric.ViewAnimSystem;
 
 namespace UI;
 
@@ -139,18 +138,7 @@ public static class LibraryTemplates
         library.listTabButton.Add(Tab(content, CharacterType.Range, "RANGE", 225f));
         library.characterCardUITemplate = Card(root);
 
-        var provider = root.gameObject.AddComponent<FadeAndScaleProvider>();
-        provider.canvasGroup = group;
-        provider.content = content;
-        var view = root.gameObject.AddComponent<ViewAnimTween>();
-        view.provider = provider;
-        view.OpenDuration = 0.25f;
-        view.CloseDuration = 0.2f;
-        view.sortingConfig.useViewSorting = true;
-        view.sortingConfig.viewSortingLayerId = ScreenKit.PopupSortingLayer;
-        view.firstAction.m_actionType = FirstAction.ActionType.CloseInstant;
-        view.firstAction.m_fireEvent = false;
-        library.viewAnim = view;
+        library.viewAnim = ScreenKit.PopupAnimation(root.gameObject, group, content);
         return root.gameObject;
     }
 

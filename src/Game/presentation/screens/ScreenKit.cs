@@ -72,10 +72,17 @@ internal static class ScreenKit
         var group = root.AddComponent<CanvasGroup>();
         Image(Fill("Backdrop", root.transform), null, Backdrop, true);
         var content = Rect("Content", root.transform, contentSize, Vector2.Zero);
+        view = PopupAnimation(root, group, content);
+        return content;
+    }
+
+    /// <summary>The popups' view on <paramref name="root"/>: it fades <paramref name="group"/> and grows <paramref name="content"/> in, sorts among the popups and starts closed.</summary>
+    public static ViewAnimTween PopupAnimation(GameObject root, CanvasGroup group, RectTransform content)
+    {
         var provider = root.AddComponent<FadeAndScaleProvider>();
         provider.canvasGroup = group;
         provider.content = content;
-        view = root.AddComponent<ViewAnimTween>();
+        var view = root.AddComponent<ViewAnimTween>();
         view.provider = provider;
         view.OpenDuration = 0.25f;
         view.CloseDuration = 0.2f;
@@ -83,7 +90,7 @@ internal static class ScreenKit
         view.sortingConfig.viewSortingLayerId = PopupSortingLayer;
         view.firstAction.m_actionType = FirstAction.ActionType.CloseInstant;
         view.firstAction.m_fireEvent = false;
-        return content;
+        return view;
     }
 
     /// <summary>A popup's title: a raised banner of <paramref name="face"/> across the top of the panel, <paramref name="y"/> above its middle.</summary>
