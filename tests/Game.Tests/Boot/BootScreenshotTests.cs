@@ -13,7 +13,7 @@ public sealed class BootScreenshotTests
 {
     const double RealSecondsBound = 40;
 
-    [Fact]
+    [WindowFact]
     public void The_first_start_shows_the_loading_bar_filling_and_then_the_level_screen_with_a_campaign_in_its_badge()
     {
         VirtualDisplay.Ensure();

@@ -13,7 +13,7 @@ public class PopupScreenshotTests
 {
     const string SceneName = "Popup Screenshot Scene";
 
-    [Fact]
+    [WindowFact]
     public void The_reward_popups_look_right_on_screen()
     {
         VirtualDisplay.Ensure();

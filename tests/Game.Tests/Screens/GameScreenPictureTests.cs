@@ -9,7 +9,7 @@ namespace Game.Tests.Screens;
 /// <summary>Pictures of each game screen in the real window, over a plain sky, for a look at 540x960.</summary>
 public class GameScreenPictureTests
 {
-    [Fact]
+    [WindowFact]
     public void Every_screen_draws_over_the_scene()
     {
         VirtualDisplay.Ensure();
