@@ -13,7 +13,7 @@ public sealed class CrossBadgeTests
     [InlineData(true)]
     public void The_badge_lets_a_tap_start_the_level_until_a_campaign_shows_then_opens_that_campaign(bool campaigns)
     {
-        using var screens = ScreensHost.Start(build: () =>
+        using var screens = ScreenHost.StartGameUI(build: () =>
         {
             if (campaigns)
                 SampleCampaigns.Write();
@@ -42,7 +42,7 @@ public sealed class CrossBadgeTests
     }
 
     // The campaign service answers from worker threads in real time.
-    static bool RunUntil(ScreensHost screens, Func<bool> condition)
+    static bool RunUntil(ScreenHost screens, Func<bool> condition)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())

@@ -95,15 +95,14 @@ public static class ConsentTemplates
         view.sortingConfig.useViewSorting = false;
         root.GetComponent<Canvas>()!.sortingOrder = SortingOrder;
         ScreenKit.Panel(content, ScreenKit.PanelColor);
-        ScreenKit.Label(ScreenKit.Rect("Title", content.transform, new(800f, 110f), new(0.5f, 1f), new(0f, -100f)), "YOUR PRIVACY", 64f, ScreenKit.Gold);
-        var body = ScreenKit.Label(ScreenKit.Rect("Terms", content.transform, new(800f, 420f), new(0f, 170f)), Terms, 40f, Color.white);
-        body.enableWordWrapping = true;
+        ScreenKit.Label("Title", content.transform, "YOUR PRIVACY", ScreenKit.Top, new(0f, -100f), new(800f, 110f), 64f, ScreenKit.Gold);
+        ScreenKit.Paragraph(ScreenKit.Rect("Terms", content.transform, new(800f, 420f), new(0f, 170f)), Terms, 40f, Color.white);
 
         var popup = root.AddComponent<PopupGDRPManager>();
         popup.window = view;
-        popup.buttonTermOfService = ScreenKit.CaptionButton("Button Terms Of Service", content.transform, new(380f, 110f), new(-200f, -150f), ScreenKit.Blue, "TERMS", 40f);
-        popup.buttonPrivacyPolicy = ScreenKit.CaptionButton("Button Privacy Policy", content.transform, new(380f, 110f), new(200f, -150f), ScreenKit.Blue, "PRIVACY", 40f);
-        popup.buttonAccept = ScreenKit.CaptionButton("Button Accept", content.transform, new(560f, 150f), new(0f, -380f), ScreenKit.Green, "ACCEPT");
+        popup.buttonTermOfService = ScreenKit.Button("Button Terms Of Service", content.transform, new(-200f, -150f), new(380f, 110f), ScreenKit.Blue, ScreenKit.BlueDark, "TERMS", 40f);
+        popup.buttonPrivacyPolicy = ScreenKit.Button("Button Privacy Policy", content.transform, new(200f, -150f), new(380f, 110f), ScreenKit.Blue, ScreenKit.BlueDark, "PRIVACY", 40f);
+        popup.buttonAccept = ScreenKit.Button("Button Accept", content.transform, new(0f, -380f), new(560f, 150f), ScreenKit.Go, ScreenKit.GoDark, "ACCEPT");
         return root;
     }
 }
