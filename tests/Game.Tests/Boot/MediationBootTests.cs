@@ -13,11 +13,12 @@ namespace Game.Tests.Boot;
 /// <summary>The start-up starting the mediation network through its hook, with the ads manager waiting for the tracking question.</summary>
 public sealed class MediationBootTests
 {
-    static BootHost Start(AdConsentApplies consent) =>
+    static BootHost Start(AdConsentApplies consent, float maxStartupSeconds = 30f) =>
         BootHost.Start(
             prepare: _ => MediationScene.Write(s => s.consent = consent),
             adjust: boot =>
             {
+                boot.maxStartupSeconds = maxStartupSeconds;
                 ConsentTemplates.Register();
                 FakeAdsTemplates.Register();
                 AdsTemplates.Register();
@@ -46,6 +47,20 @@ public sealed class MediationBootTests
         Assert.True(host.RunUntil(() => AdsManager.Instance is { IsInitialized: true }));
         Assert.Contains(AdsManager.Instance!.listAdsService, s => s is Tavric.AdsSystem.AdsServices.AppLovin.AppLovinAdsService);
         Assert.Single(global::Platform.PlatformCallLog.ReadAll(MediationSdk.Sdk), c => c.Call == "InitializeSdk");
+    }
+
+    [Fact]
+    public void A_start_up_that_runs_out_of_time_leaves_the_consent_question_up_until_it_is_answered()
+    {
+        using var host = Start(AdConsentApplies.Applies, maxStartupSeconds: 4f);
+        Assert.True(host.RunUntil(() => ViewManager.GetView(PopupGDRPManager.ViewName) is { IsOpened: true }));
+        Assert.True(host.RunUntil(() => host.InGameScene));
+        host.Host.Step(5);
+
+        var popup = ViewManager.GetView(PopupGDRPManager.ViewName);
+        Assert.True(popup is { IsOpened: true }, "the consent question went with the boot scene");
+        Ads.FakeAdsServiceTests.Press(host.Host, popup!.GetComponent<PopupGDRPManager>()!.buttonAccept!);
+        Assert.True(host.RunUntil(() => GdrpDI.GdrpStatus == GdrpStatus.Authorized));
     }
 
     [Fact]

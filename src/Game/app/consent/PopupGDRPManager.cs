@@ -50,6 +50,9 @@ public sealed class PopupGDRPManager : Component
         }
 
         wtWaitAccept = new WaitToken<bool>();
+
+        // The question outlives a scene load (a start-up that runs out of time), so it is never left unanswerable.
+        DontDestroyOnLoad(gameObject);
         window?.Open();
         return wtWaitAccept;
     }
