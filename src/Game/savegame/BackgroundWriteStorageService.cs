@@ -36,6 +36,9 @@ public abstract class BackgroundWriteStorageService : StorageService
     private protected readonly object fileGate = new();
 
     bool databaseChanged;
+    long nodeIdFloor;
+    bool passTaken;
+    volatile bool unnamedRecordsChecked;
     volatile bool isServiceClosed;
     volatile bool m_continueThreadUpdateToDisk = true;
     volatile bool isUpdatingAllChangesToDisk;
@@ -142,6 +145,31 @@ public abstract class BackgroundWriteStorageService : StorageService
         dbPassBytes = SaveFolderRecovery.ReadOrResetPassword(rootFolderPath, filePath_DatabasePass, database.DatabaseId);
     }
 
+    /// <summary>
+    /// Moves the database folder aside with everything in it and starts a fresh one with a new password.
+    /// When the folder cannot be moved, new node ids start past every node file in it instead, so
+    /// nothing that survived is written over.
+    /// </summary>
+    private protected void SetFolderAside()
+    {
+        try
+        {
+            var aside = SaveFolderRecovery.MoveAside(rootFolderPath);
+            Debug.LogWarning("The unreadable save folder was kept as " + aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("Could not move the unreadable save folder " + rootFolderPath + " aside: " + e.Message);
+            nodeIdFloor = HighestStoredNodeId();
+            return;
+        }
+
+        Directory.CreateDirectory(rootFolderPath);
+        dbPassBytes = SGAesEncrypt.GetKeyBytes(SgPassManager.GetOrCreateDbPassInFile(filePath_DatabasePass, database.DatabaseId));
+    }
+
+    internal override long NodeIdFloor => nodeIdFloor;
+
     /// <summary>Starts the writer and listens for the pause (and, if asked, the quit) notification.</summary>
     private protected void StartBackgroundWork(bool saveOnQuit)
     {
@@ -152,6 +180,17 @@ public abstract class BackgroundWriteStorageService : StorageService
             TavricRx.onApplicationQuit.Subscribe(SaveAllChangesImmediately).AddTo(disposables);
     }
 
+    /// <summary>Whether the writer's first tick has looked for records that nothing names.</summary>
+    internal bool UnnamedRecordsChecked => unnamedRecordsChecked;
+
+    /// <summary>
+    /// Removes stored records that no record of the tree names (left by a kill between a parent's write
+    /// and a removal); the file gate is held and nothing has been written since the folder was opened.
+    /// </summary>
+    private protected virtual void RemoveUnnamedRecords()
+    {
+    }
+
     /// <summary>One tick of the writer: the clock advances, then a pass runs when the back end's rule says it is due.</summary>
     internal void Tick()
     {
@@ -159,6 +198,8 @@ public abstract class BackgroundWriteStorageService : StorageService
         Volatile.Write(ref currentMillisecond, now);
         if (isServiceClosed)
             return;
+        if (!unnamedRecordsChecked)
+            CheckUnnamedRecords();
         if (!IsPassDue(now - Volatile.Read(ref lastTimeSetChanges), now - Volatile.Read(ref lastTimeUpdateAllChangesToDisk)))
             return;
         isUpdatingAllChangesToDisk = true;
@@ -170,6 +211,30 @@ public abstract class BackgroundWriteStorageService : StorageService
         {
             isUpdatingAllChangesToDisk = false;
             Volatile.Write(ref lastTimeUpdateAllChangesToDisk, Volatile.Read(ref currentMillisecond));
+        }
+    }
+
+    void CheckUnnamedRecords()
+    {
+        lock (fileGate)
+        {
+            // Once a pass has written, a record may be unnamed only because its parent's write failed and waits for a retry.
+            bool written;
+            lock (database)
+                written = passTaken;
+            try
+            {
+                if (!written)
+                    RemoveUnnamedRecords();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning("Could not tidy the save folder " + rootFolderPath + ": " + e.Message);
+            }
+            finally
+            {
+                unnamedRecordsChecked = true;
+            }
         }
     }
 
@@ -218,6 +283,7 @@ public abstract class BackgroundWriteStorageService : StorageService
                 return;
             snapshot = new WriteSnapshot();
             TakeSnapshot(snapshot);
+            passTaken |= snapshot.Root != null || snapshot.Nodes.Count > 0 || snapshot.Removed.Count > 0;
             Monitor.Enter(fileGate);
         }
 

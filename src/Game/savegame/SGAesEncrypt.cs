@@ -74,7 +74,7 @@ public static class SGAesEncrypt
     public static byte[] EncryptBytes(byte[] plainBytes, byte[] key)
     {
         if (plainBytes == null)
-            throw new ArgumentNullException(nameof(plainBytes), "PlainBytes null!");
+            throw new ArgumentNullException("PlainBytes null!", (Exception?)null);
         return PerformCryptography(plainBytes, CreateEncryptor(key));
     }
 
@@ -83,7 +83,7 @@ public static class SGAesEncrypt
     public static byte[] DecryptBytes(byte[] cipherBytes, byte[] key)
     {
         if (cipherBytes == null || cipherBytes.Length == 0)
-            throw new ArgumentException("CipherBytes null!", nameof(cipherBytes));
+            throw new ArgumentException("CipherBytes null!");
         return PerformCryptography(cipherBytes, CreateDecryptor(key));
     }
 

@@ -413,17 +413,17 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
     private protected void WriteChildren(SGJsonObject record)
     {
         record.Add(KeyDefine.childKeySeq, (double)childKeySeq);
-        var childs = new SGJsonObject();
+        var childs = new SGJsonObject(listChildKey.Count);
         foreach (var key in listChildKey)
         {
             var child = dictChildNode[key];
-            var entry = new SGJsonObject();
+            var entry = new SGJsonObject(3);
             entry.Add(KeyDefine.nodeType, (double)(int)child.NodeType);
             if (child.HasNodeId)
                 entry.Add(KeyDefine.nodeId, (double)child.NodeId);
             if (child.NodeType > NodeType.Object)
                 NodeTypeHandler.ImportNodeIntoJChild(child, entry);
-            childs.Add(key, entry);
+            childs.Append(key, entry);
         }
 
         record.Add(KeyDefine.listChild, childs);

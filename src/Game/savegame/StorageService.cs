@@ -34,6 +34,12 @@ public abstract class StorageService
     /// <summary>Whether a background write is running.</summary>
     public virtual bool HasRunningProcess() => false;
 
+    /// <summary>The lowest node id sequence that cannot hand out an id whose record is already stored.</summary>
+    internal virtual long NodeIdFloor => 0;
+
+    /// <summary>The highest node id that has a stored record; 0 when none or when the back end cannot tell.</summary>
+    internal virtual long HighestStoredNodeId() => 0;
+
     /// <summary>Whether dirty records wait to be written.</summary>
     public virtual bool HasChangesNeedWriteToStorage() => false;
 }

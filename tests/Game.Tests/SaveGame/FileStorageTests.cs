@@ -131,6 +131,113 @@ public sealed class FileStorageTests
         Assert.Contains("\"level\":{\"nType\":20,\"val\":1}", folder.ReadRecord("db.dat"));
     }
 
+    public static TheoryData<string, Func<byte[], byte[]>> RootDamage => new()
+    {
+        { "one flipped bit", b => { var c = (byte[])b.Clone(); c[c.Length / 2] ^= 0x10; return c; } },
+        { "bad Base64", _ => System.Text.Encoding.ASCII.GetBytes("not*base64*at*all=") },
+        { "appended bytes", b => [.. b, 1, 2, 3] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RootDamage))]
+    public void A_damaged_root_record_moves_its_folder_aside_before_anything_is_written_over(string name, Func<byte[], byte[]> damage)
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        for (var i = 0; i < 40; i++)
+            db["board"]["cell" + i].SetInt(i);
+        db["inventory"]["sword"].SetInt(1);
+        db.CloseDatabase();
+        var board = File.ReadAllBytes(folder.File("n.101.dat"));
+        File.WriteAllBytes(folder.File("db.dat"), damage(File.ReadAllBytes(folder.File("db.dat"))));
+        using var log = Debug.Capture();
+
+        var (again, _) = SaveFolder.OpenManual();
+        again["fresh"]["v"].SetInt(7);
+        again.SaveAllChangesImmediately();
+
+        Assert.True(again.ChildCount == 1, name);
+        Assert.True(log.Contains(LogType.Error, "reads as empty"), name);
+        var aside = Assert.Single(Directory.GetDirectories(Path.GetDirectoryName(folder.DatabaseFolder())!, "db.0.unreadable-*"));
+        Assert.Equal(board, File.ReadAllBytes(Path.Combine(aside, "n.101.dat")));
+        Assert.True(File.Exists(Path.Combine(aside, "n.102.dat")));
+        Assert.Contains("\"fresh\":{\"nType\":1,\"nId\":101}", folder.ReadRecord("db.dat"));
+    }
+
+    [Fact]
+    public void A_zero_length_root_record_opens_an_empty_database_with_a_warning_and_moves_nothing()
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        db["level"].SetInt(9);
+        db.CloseDatabase();
+        File.WriteAllBytes(folder.File("db.dat"), []);
+        using var log = Debug.Capture();
+
+        var (again, _) = SaveFolder.OpenManual();
+
+        Assert.Equal(0, again.ChildCount);
+        Assert.True(log.Contains(LogType.Warning, "is empty"));
+        Assert.Empty(Directory.GetDirectories(Path.GetDirectoryName(folder.DatabaseFolder())!, "db.0.unreadable-*"));
+    }
+
+    [Fact]
+    public void Temporary_files_and_node_files_that_no_record_names_are_removed_after_a_whole_open()
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        db["board"]["cell"]["v"].SetInt(1);
+        db.CloseDatabase();
+        File.WriteAllText(folder.File("db.dat" + AtomicFile.TempSuffix), "left by a kill");
+        File.Copy(folder.File("n.102.dat"), folder.File("n.150.dat"));
+
+        var (again, storage) = SaveFolder.OpenManual();
+        Assert.Empty(Directory.GetFiles(folder.DatabaseFolder(), "*" + AtomicFile.TempSuffix));
+        storage.Tick();
+
+        Assert.True(storage.UnnamedRecordsChecked);
+        Assert.False(File.Exists(folder.File("n.150.dat")));
+        Assert.True(File.Exists(folder.File("n.101.dat")));
+        Assert.Equal(1, again["board"]["cell"]["v"].IntValue);
+    }
+
+    [Fact]
+    public void Node_files_stay_when_a_record_of_the_tree_does_not_read()
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        db["board"]["cell"]["v"].SetInt(1);
+        db.CloseDatabase();
+        folder.WriteRecord("n.101.dat", "not json");
+        File.Copy(folder.File("n.102.dat"), folder.File("n.150.dat"));
+
+        var (_, storage) = SaveFolder.OpenManual();
+        storage.Tick();
+
+        Assert.True(File.Exists(folder.File("n.150.dat")));
+        Assert.True(File.Exists(folder.File("n.102.dat")));
+    }
+
+    [Fact]
+    public void A_node_id_counter_at_the_top_of_its_range_logs_and_numbers_past_the_highest_id_in_use()
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        db["board"]["cell"]["v"].SetInt(1);
+        db.CloseDatabase();
+        folder.WriteRecord("db.dat", folder.ReadRecord("db.dat").Replace("\"nIdSeq\":102", "\"nIdSeq\":1E+300", StringComparison.Ordinal));
+        using var log = Debug.Capture();
+
+        var (again, _) = SaveFolder.OpenManual();
+        again["bag"]["item"].SetInt(2);
+        again.SaveAllChangesImmediately();
+
+        Assert.True(log.Contains(LogType.Error, "top of its range"));
+        Assert.Equal(103, again["bag"].NodeId);
+        Assert.Equal(1, again["board"]["cell"]["v"].IntValue);
+        Assert.Contains("\"nIdSeq\":103", folder.ReadRecord("db.dat"));
+    }
+
     [Fact]
     public void A_node_record_that_does_not_parse_reads_as_empty_and_the_rest_loads()
     {
