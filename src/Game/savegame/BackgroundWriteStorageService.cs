@@ -35,7 +35,13 @@ public abstract class BackgroundWriteStorageService : StorageService
     /// <summary>Held while a pass writes files; a reader of those files that must not see them half-changed takes it too.</summary>
     private protected readonly object fileGate = new();
 
+    // A group of changes longer than this on the tick clock is taken as forgotten: the writer goes on.
+    const ulong TransactionBoundMilliseconds = 2000;
+
     bool databaseChanged;
+    int transactionDepth;
+    ulong transactionStarted;
+    bool transactionOverrunLogged;
     long nodeIdFloor;
     bool passTaken;
     volatile bool unnamedRecordsChecked;
@@ -98,6 +104,31 @@ public abstract class BackgroundWriteStorageService : StorageService
                 throw new InvalidOperationException("Không thể set changed cho node không có nodeId");
             hashSetNodeChanged.Add(node);
             Volatile.Write(ref lastTimeSetChanges, Volatile.Read(ref currentMillisecond));
+        }
+    }
+
+    public override void BeginTransaction()
+    {
+        lock (database)
+        {
+            if (transactionDepth++ > 0)
+                return;
+            transactionStarted = Volatile.Read(ref currentMillisecond);
+            transactionOverrunLogged = false;
+        }
+    }
+
+    public override void Commit()
+    {
+        lock (database)
+        {
+            if (transactionDepth == 0)
+            {
+                Debug.LogError("Commit without a matching BeginTransaction on save database " + database.DatabaseId);
+                return;
+            }
+
+            transactionDepth--;
         }
     }
 
@@ -279,7 +310,7 @@ public abstract class BackgroundWriteStorageService : StorageService
         WriteSnapshot snapshot;
         lock (database)
         {
-            if (!waitForWritesInFlight && !databaseChanged && hashSetNodeChanged.Count == 0 && !HasUnsavedWrites)
+            if (!waitForWritesInFlight && (!databaseChanged && hashSetNodeChanged.Count == 0 && !HasUnsavedWrites || InOpenTransaction()))
                 return;
             snapshot = new WriteSnapshot();
             TakeSnapshot(snapshot);
@@ -300,6 +331,22 @@ public abstract class BackgroundWriteStorageService : StorageService
             MarkFailedWritesAgain(snapshot);
         foreach (var error in snapshot.SnapshotErrors)
             TavricRx.RunAction(() => Debug.LogException(error));
+    }
+
+    /// <summary>Whether a group of changes is open and within its bound; past the bound the writer goes on, with one warning.</summary>
+    bool InOpenTransaction()
+    {
+        if (transactionDepth == 0)
+            return false;
+        if (Volatile.Read(ref currentMillisecond) - transactionStarted <= TransactionBoundMilliseconds)
+            return true;
+        if (!transactionOverrunLogged)
+        {
+            transactionOverrunLogged = true;
+            Debug.LogWarning("A save transaction on database " + database.DatabaseId + " stayed open past " + TransactionBoundMilliseconds.ToString(CultureInfo.InvariantCulture) + " ms; writing goes on without waiting for its Commit");
+        }
+
+        return false;
     }
 
     void TakeSnapshot(WriteSnapshot snapshot)

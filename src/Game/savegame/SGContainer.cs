@@ -338,13 +338,14 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
         node.ImportRecord(storage.LoadNodeDataJsonNoLock(node.NodeId), false);
     }
 
-    public void BeginTransaction()
-    {
-    }
+    /// <summary>
+    /// Opens a group of changes that reach the disk together: the background writer takes no snapshot
+    /// until the matching <see cref="Commit"/>. Called on the main thread; groups nest.
+    /// </summary>
+    public void BeginTransaction() => Owner.StorageService.BeginTransaction();
 
-    public void Commit()
-    {
-    }
+    /// <summary>Closes the group opened by <see cref="BeginTransaction"/>; the outermost one lets the writer go on.</summary>
+    public void Commit() => Owner.StorageService.Commit();
 
     /// <summary>Imports a record into a container that is not yet loaded, then marks it changed.</summary>
     public void FromJsonNode(SGJsonObject? record) => ImportRecord(record, true);

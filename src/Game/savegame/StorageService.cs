@@ -31,6 +31,15 @@ public abstract class StorageService
     /// <summary>The node's own record must be written, or removed when the node is deleted.</summary>
     public abstract void SetNodeChanged(SGNode node);
 
+    /// <summary>Keeps background writes from splitting the changes made until the matching <see cref="Commit"/>.</summary>
+    public virtual void BeginTransaction()
+    {
+    }
+
+    public virtual void Commit()
+    {
+    }
+
     /// <summary>Whether a background write is running.</summary>
     public virtual bool HasRunningProcess() => false;
 

@@ -239,6 +239,52 @@ public sealed class FileStorageTests
     }
 
     [Fact]
+    public void The_background_writer_never_splits_a_transaction_and_counts_nesting()
+    {
+        using var folder = new SaveFolder();
+        var (db, storage) = SaveFolder.OpenManual();
+        db["coins"].SetInt(200);
+        db.SaveAllChangesImmediately();
+
+        db.BeginTransaction();
+        db["coins"].SetInt(150);
+        db["board"].BeginTransaction();
+        for (var i = 0; i < 8; i++)
+            storage.Tick();
+        db["board"]["cell0"].SetString("Melee");
+        db["board"].Commit();
+        for (var i = 0; i < 8; i++)
+            storage.Tick();
+        Assert.Contains("\"val\":200", folder.ReadRecord("db.dat"));
+        Assert.False(File.Exists(folder.File("n.101.dat")));
+
+        db.Commit();
+        storage.Tick();
+        storage.Tick();
+        Assert.Contains("\"val\":150", folder.ReadRecord("db.dat"));
+        Assert.Contains("Melee", folder.ReadRecord("n.101.dat"));
+    }
+
+    [Fact]
+    public void A_transaction_left_open_past_its_bound_lets_the_writer_go_on_with_a_warning()
+    {
+        using var folder = new SaveFolder();
+        var (db, storage) = SaveFolder.OpenManual();
+        using var log = Debug.Capture();
+
+        db.BeginTransaction();
+        db["coins"].SetInt(5);
+        for (var i = 0; i < 2000 / (int)StorageService_FileSplit.checkPerMillisecond + 2; i++)
+            storage.Tick();
+
+        Assert.Contains("\"val\":5", folder.ReadRecord("db.dat"));
+        Assert.Single(log.Entries, e => e.Type == LogType.Warning && e.Message.Contains("stayed open", StringComparison.Ordinal));
+        db.Commit();
+        db.Commit();
+        Assert.True(log.Contains(LogType.Error, "Commit without a matching BeginTransaction"));
+    }
+
+    [Fact]
     public void A_node_record_that_does_not_parse_reads_as_empty_and_the_rest_loads()
     {
         using var folder = new SaveFolder();
