@@ -38,6 +38,15 @@ public abstract class BackgroundWriteStorageService : StorageService
     // A group of changes longer than this on the tick clock is taken as forgotten: the writer goes on.
     const ulong TransactionBoundMilliseconds = 2000;
 
+    // While writes keep failing (a full disk) the writer waits longer before each retry, up to this bound,
+    // and logs a file's failure again only when its error changes or once per bound.
+    const ulong RetryBoundMilliseconds = 2000;
+
+    readonly Dictionary<string, (string error, ulong loggedAt)> failingFiles = new(StringComparer.Ordinal);
+    ulong retryDelay;
+    ulong nextRetryAt;
+    volatile bool lastPassFailed;
+
     bool databaseChanged;
     int transactionDepth;
     ulong transactionStarted;
@@ -82,6 +91,45 @@ public abstract class BackgroundWriteStorageService : StorageService
         WritePass(true);
         if (m_taskUpdateToDisk is { IsFaulted: true } task)
             Debug.LogException(task.Exception!);
+        if (lastPassFailed)
+            Debug.LogError("Save database " + database.DatabaseId + " closed with " + UnwrittenRecordCount().ToString(CultureInfo.InvariantCulture) + " records not written");
+    }
+
+    /// <summary>The records still marked after a failed pass: the root record counts as one, a merged container's pending file as one.</summary>
+    int UnwrittenRecordCount()
+    {
+        lock (database)
+        {
+            var count = hashSetNodeChanged.Count + (databaseChanged ? 1 : 0);
+            return count == 0 && HasUnsavedWrites ? 1 : count;
+        }
+    }
+
+    /// <summary>
+    /// Logs a file that could not be written, unless the same error was logged for it within the retry
+    /// bound; so a full disk costs one line per file and bound, not one per pass.
+    /// </summary>
+    private protected void ReportWriteFailure(string path, string message)
+    {
+        var now = Volatile.Read(ref currentMillisecond);
+        lock (failingFiles)
+        {
+            if (failingFiles.TryGetValue(path, out var last) && last.error == message && now - last.loggedAt < RetryBoundMilliseconds)
+                return;
+            failingFiles[path] = (message, now);
+        }
+
+        Debug.LogError(message);
+    }
+
+    /// <summary>Forgets a file's failure once it was written, so its next failure is logged at once.</summary>
+    private protected void ReportWriteSuccess(string path)
+    {
+        lock (failingFiles)
+        {
+            if (failingFiles.Count > 0)
+                failingFiles.Remove(path);
+        }
     }
 
     /// <summary>Writes every dirty record on the calling thread, after waiting for a pass already writing.</summary>
@@ -233,6 +281,8 @@ public abstract class BackgroundWriteStorageService : StorageService
             CheckUnnamedRecords();
         if (!IsPassDue(now - Volatile.Read(ref lastTimeSetChanges), now - Volatile.Read(ref lastTimeUpdateAllChangesToDisk)))
             return;
+        if (retryDelay > 0 && now < nextRetryAt)
+            return;
         isUpdatingAllChangesToDisk = true;
         try
         {
@@ -243,7 +293,20 @@ public abstract class BackgroundWriteStorageService : StorageService
             isUpdatingAllChangesToDisk = false;
             Volatile.Write(ref lastTimeUpdateAllChangesToDisk, Volatile.Read(ref currentMillisecond));
         }
+
+        if (lastPassFailed)
+        {
+            retryDelay = retryDelay == 0 ? 2 * TickMilliseconds : Math.Min(2 * retryDelay, RetryBoundMilliseconds);
+            nextRetryAt = now + retryDelay;
+        }
+        else
+        {
+            retryDelay = 0;
+        }
     }
+
+    /// <summary>The writer's wait before its next retry after failed writes; 0 while writes succeed.</summary>
+    internal ulong RetryDelayMilliseconds => retryDelay;
 
     void CheckUnnamedRecords()
     {
@@ -321,6 +384,7 @@ public abstract class BackgroundWriteStorageService : StorageService
         try
         {
             WriteOut(snapshot);
+            lastPassFailed = snapshot.HasFailedWrites || HasUnsavedWrites;
         }
         finally
         {

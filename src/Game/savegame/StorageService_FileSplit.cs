@@ -219,7 +219,7 @@ public sealed class StorageService_FileSplit : BackgroundWriteStorageService
             }
             catch (Exception e)
             {
-                Debug.LogError("Could not remove save record of node " + node.NodeId + ": " + e.Message);
+                ReportWriteFailure(GetFilePath_Node(node.NodeId), "Could not remove save record of node " + node.NodeId + ": " + e.Message);
                 snapshot.FailedNodes.Add(node);
             }
         }
@@ -230,11 +230,12 @@ public sealed class StorageService_FileSplit : BackgroundWriteStorageService
         try
         {
             File_WriteAllText(path, SGJsonWriter.Write(record));
+            ReportWriteSuccess(path);
             return true;
         }
         catch (Exception e)
         {
-            Debug.LogError("Could not write save record " + path + " (kept for the next pass): " + e.Message);
+            ReportWriteFailure(path, "Could not write save record " + path + " (kept for the next pass): " + e.Message);
             return false;
         }
     }

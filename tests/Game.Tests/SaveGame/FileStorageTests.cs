@@ -370,6 +370,31 @@ public sealed class FileStorageTests
     }
 
     [Fact]
+    public void While_a_file_keeps_failing_the_writer_backs_off_and_logs_it_once_per_bound()
+    {
+        using var folder = new SaveFolder();
+        var (db, storage) = SaveFolder.OpenManual();
+        db["a"]["v"].SetInt(1);
+        db.SaveAllChangesImmediately();
+        var blocker = folder.File("n.101.dat" + AtomicFile.TempSuffix);
+        Directory.CreateDirectory(blocker);
+        File.WriteAllText(Path.Combine(blocker, "in the way"), "x");
+        using var log = Debug.Capture();
+
+        db["a"]["v"].SetInt(2);
+        for (var tick = 0; tick < 250; tick++)
+            storage.Tick();
+
+        var logged = log.Entries.Count(e => e.Type == LogType.Error && e.Message.Contains("n.101.dat", StringComparison.Ordinal));
+        Assert.InRange(logged, 1, 3);
+        Assert.Equal(2000UL, storage.RetryDelayMilliseconds);
+
+        db.CloseDatabase();
+        Assert.Single(log.Entries, e => e.Type == LogType.Error && e.Message == "Save database 0 closed with 1 records not written");
+        Directory.Delete(blocker, true);
+    }
+
+    [Fact]
     public void A_closed_database_writes_what_was_pending_and_nothing_after()
     {
         using var folder = new SaveFolder();
