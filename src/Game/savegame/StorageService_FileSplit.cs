@@ -181,7 +181,7 @@ public sealed class StorageService_FileSplit : BackgroundWriteStorageService
         }
     }
 
-    void File_WriteAllText(string path, string text) => AtomicFile.WriteAllBytes(path, SGAesEncrypt.EncryptStringToBytes(text, dbPassBytes)!);
+    void File_WriteAllText(string path, SGJsonObject record) => AtomicFile.WriteAllBytes(path, RecordBuffers.Current.Encrypt(record, dbPassBytes));
 
     // Children before the root, so a record never names a node whose file is not written yet; removals last.
     private protected override void WriteOut(WriteSnapshot snapshot)
@@ -229,7 +229,7 @@ public sealed class StorageService_FileSplit : BackgroundWriteStorageService
     {
         try
         {
-            File_WriteAllText(path, SGJsonWriter.Write(record));
+            File_WriteAllText(path, record);
             ReportWriteSuccess(path);
             return true;
         }
@@ -238,5 +238,45 @@ public sealed class StorageService_FileSplit : BackgroundWriteStorageService
             ReportWriteFailure(path, "Could not write save record " + path + " (kept for the next pass): " + e.Message);
             return false;
         }
+    }
+}
+
+/// <summary>
+/// What one writing thread reuses for every record it writes: the text, its UTF-8 bytes and their
+/// cipher, so a pass of many records allocates almost nothing. The bytes are the same as the one-shot
+/// cipher gives.
+/// </summary>
+sealed class RecordBuffers
+{
+    [ThreadStatic]
+    static RecordBuffers? current;
+
+    readonly System.Text.StringBuilder text = new(256);
+    char[] chars = new char[256];
+    byte[] plain = new byte[512];
+    byte[] cipher = new byte[528];
+
+    public static RecordBuffers Current => current ??= new RecordBuffers();
+
+    /// <summary>The record's compact text encrypted under the key; empty for an empty text. Valid until the thread's next call.</summary>
+    public ReadOnlySpan<byte> Encrypt(SGJsonObject record, byte[] key)
+    {
+        text.Clear();
+        SGJsonWriter.Write(text, record);
+        var length = text.Length;
+        if (length == 0)
+            return [];
+        Fit(ref chars, length);
+        text.CopyTo(0, chars, length);
+        Fit(ref plain, System.Text.Encoding.UTF8.GetMaxByteCount(length));
+        var plainLength = System.Text.Encoding.UTF8.GetBytes(chars.AsSpan(0, length), plain);
+        Fit(ref cipher, SGAesEncrypt.CipherLength(plainLength));
+        return cipher.AsSpan(0, SGAesEncrypt.EncryptInto(plain.AsSpan(0, plainLength), key, cipher));
+    }
+
+    static void Fit<T>(ref T[] buffer, int length)
+    {
+        if (buffer.Length < length)
+            buffer = new T[Math.Max(length, buffer.Length * 2)];
     }
 }

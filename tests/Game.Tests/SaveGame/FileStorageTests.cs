@@ -239,6 +239,23 @@ public sealed class FileStorageTests
     }
 
     [Fact]
+    public void Records_written_through_the_reused_buffers_are_the_bytes_of_the_one_shot_cipher()
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        db["small"]["v"].SetInt(1);
+        for (var i = 0; i < 300; i++)
+            db["large"]["entry " + i].SetString("value ü " + i);
+        db.SaveAllChangesImmediately();
+        db["small"]["v"].SetInt(2);
+        db.SaveAllChangesImmediately();
+
+        var key = SGAesEncrypt.GetKeyBytes(SgPassManager.GetOrCreateDbPassInFile(folder.File("dbp.dat"), "0"));
+        foreach (var (name, node) in new[] { ("n.101.dat", db["small"]), ("n.102.dat", db["large"]), ("db.dat", (SGContainer)db) })
+            Assert.Equal(SGAesEncrypt.EncryptStringToBytes(node.ToJson(), key), File.ReadAllBytes(folder.File(name)));
+    }
+
+    [Fact]
     public void The_background_writer_never_splits_a_transaction_and_counts_nesting()
     {
         using var folder = new SaveFolder();
