@@ -166,6 +166,16 @@ public abstract class BackgroundWriteStorageService : StorageService
         }
     }
 
+    /// <summary>How many groups of changes are open.</summary>
+    internal int TransactionDepth
+    {
+        get
+        {
+            lock (database)
+                return transactionDepth;
+        }
+    }
+
     public override void Commit()
     {
         lock (database)

@@ -387,6 +387,22 @@ public sealed class FileStorageTests
     }
 
     [Fact]
+    public void A_write_that_fails_after_its_temporary_file_was_made_removes_it()
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        Directory.CreateDirectory(folder.File("n.101.dat"));
+        File.WriteAllText(Path.Combine(folder.File("n.101.dat"), "in the way"), "x");
+        using var log = Debug.Capture();
+
+        db["a"]["v"].SetInt(1);
+        db.SaveAllChangesImmediately();
+
+        Assert.True(log.Contains(LogType.Error, "Could not write save record"));
+        Assert.Empty(Directory.GetFiles(folder.DatabaseFolder(), "*" + AtomicFile.TempSuffix));
+    }
+
+    [Fact]
     public void While_a_file_keeps_failing_the_writer_backs_off_and_logs_it_once_per_bound()
     {
         using var folder = new SaveFolder();
