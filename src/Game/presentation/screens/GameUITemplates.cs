@@ -4,6 +4,7 @@ using CharacterSystem;
 using Engine;
 using Tavric.SoundSystem;
 using Tavric.ViewAnimSystem;
+using VantlySDK.CrossAdv;
 using static UI.ScreenLook;
 
 namespace UI;
@@ -133,14 +134,26 @@ public static class GameUITemplates
         return area.gameObject;
     }
 
-    // The badge of the publisher's other games; its presenters come with the cross-promotion service.
+    // The publisher's other games: the campaign presenter stays invisible, letting taps through, until a campaign has been shown.
     static GameObject CrossBadge(Transform parent)
     {
-        var disc = Image("Cross Promotion Badge", parent, Right, new Vector2(-40f, 240f), new Vector2(170f, 170f), SpriteLibrary.circle, Blue);
-        disc.gameObject.AddComponent<Shadow>();
-        Image("Icon", disc.transform, Center, new Vector2(6f, 8f), new Vector2(90f, 90f), SpriteLibrary.Find("play")!, Color.white).preserveAspect = true;
-        Label("Caption", disc.transform, "GAMES", Bottom, new Vector2(0f, -64f), new Vector2(230f, 56f), 40f, Color.white, new Color(0f, 0f, 0f, 0.75f));
-        return disc.gameObject;
+        var card = Image("Cross Promotion Badge", parent, Right, new Vector2(-40f, 240f), new Vector2(300f, 340f), SpriteLibrary.panel, Panel, true);
+        card.gameObject.AddComponent<Shadow>();
+        card.gameObject.AddComponent<CanvasGroup>();
+        card.gameObject.AddComponent<Button>();
+        var picture = Image("Picture", card.transform, Top, new Vector2(0f, -18f), new Vector2(270f, 135f), null, Color.white);
+        picture.preserveAspect = true;
+        var name = Label("Name", card.transform, "", Top, new Vector2(0f, -160f), new Vector2(280f, 64f), 42f, Color.white, new Color(0f, 0f, 0f, 0.75f));
+        var face = Image("Play", card.transform, Top, new Vector2(0f, -236f), new Vector2(220f, 84f), SpriteLibrary.button, Go);
+        face.gameObject.AddComponent<Shadow>();
+        var label = Label("Label", face.transform, "", Center, new Vector2(0f, 4f), new Vector2(190f, 64f), 44f, Color.white, GoDark);
+
+        // The presenter takes its button and canvas group from its own object on waking.
+        var presenter = card.gameObject.AddComponent<CrossAdvImageUI>();
+        presenter.img_Target = picture;
+        presenter.txt_Name = name;
+        presenter.txt_Button = label;
+        return card.gameObject;
     }
 
     static KeyCollectedIndicator KeyStrip(Transform parent)
