@@ -52,7 +52,7 @@ public abstract class BackgroundWriteStorageService : StorageService
     ulong transactionStarted;
     bool transactionOverrunLogged;
     long nodeIdFloor;
-    bool passTaken;
+    volatile bool passTaken;
     volatile bool unnamedRecordsChecked;
     volatile bool isServiceClosed;
     volatile bool m_continueThreadUpdateToDisk = true;
@@ -322,13 +322,11 @@ public abstract class BackgroundWriteStorageService : StorageService
     {
         lock (fileGate)
         {
-            // Once a pass has written, a record may be unnamed only because its parent's write failed and waits for a retry.
-            bool written;
-            lock (database)
-                written = passTaken;
+            // Once a pass has written, a record may be unnamed only because its parent's write failed and waits
+            // for a retry. Read without the database lock: whoever holds the file gate never waits for it.
             try
             {
-                if (!written)
+                if (!passTaken)
                     RemoveUnnamedRecords();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -202,6 +202,36 @@ public sealed class FileStorageTests
     }
 
     [Fact]
+    public async Task Forced_passes_right_after_an_open_never_wait_forever_on_the_writer_tidying_the_folder()
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        for (var i = 0; i < 200; i++)
+            db["n" + i]["v"].SetInt(i);
+        db.CloseDatabase();
+
+        for (var round = 0; round < 5; round++)
+        {
+            var run = Task.Run(() =>
+            {
+                var storage = new StorageService_FileSplit();
+                var again = new Database("0", storage);
+                again.OpenDatabase();
+                while (!storage.UnnamedRecordsChecked)
+                {
+                    again["n0"]["v"].SetInt(round);
+                    again.SaveAllChangesImmediately();
+                }
+
+                again.CloseDatabase();
+            });
+            var finished = await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20)));
+            Assert.True(finished == run, "a forced pass and the writer's first look waited for each other");
+            await run;
+        }
+    }
+
+    [Fact]
     public void Node_files_stay_when_a_record_of_the_tree_does_not_read()
     {
         using var folder = new SaveFolder();
