@@ -95,7 +95,9 @@ public sealed class MediationStartTests
 
             var manager = popup.GetComponent<PopupGDRPManager>()!;
             manager.ButtonTermOfService_OnClick();
+            manager.ButtonPrivacyPolicy_OnClick();
             host.Step(2);
+            Assert.Equal([manager.termOfServiceUrl, manager.privacyPolicyUrl], Application.OpenedUrls);
             Assert.False(started.IsFinished);
             Assert.True(popup.IsOpened);
 
