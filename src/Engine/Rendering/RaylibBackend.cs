@@ -243,9 +243,14 @@ internal sealed unsafe class RaylibBackend : IHostBackend
     {
         DrawCalls = 0;
         transparentQueue.Clear();
+        var view = new Frustum(camera);
         foreach (var r in registry.Renderers)
         {
-            if (r.mesh == null || !r.isActiveAndEnabled)
+            var mesh = r.MeshToDraw;
+            if (mesh == null || !r.isActiveAndEnabled)
+                continue;
+            var world = r.transform.localToWorldMatrix;
+            if (!view.Sees(mesh, world))
                 continue;
             if (r.transparent || r.color.a < 0.999f)
             {
@@ -254,9 +259,9 @@ internal sealed unsafe class RaylibBackend : IHostBackend
             }
 
             if (Instancing)
-                batches.Add(r.mesh, r.color, Matrix4x4.Transpose(r.transform.localToWorldMatrix * Mirror));
+                batches.Add(mesh, r.color, Matrix4x4.Transpose(world * Mirror));
             else
-                DrawMesh(r.mesh, r.transform.localToWorldMatrix, r.color);
+                DrawMesh(mesh, world, r.color);
         }
 
         DrawBatches();
@@ -316,7 +321,7 @@ internal sealed unsafe class RaylibBackend : IHostBackend
         transparentQueue.Sort(farToNear);
         Rlgl.DisableDepthMask();
         foreach (var r in transparentQueue)
-            DrawMesh(r.mesh!, r.transform.localToWorldMatrix, r.color);
+            DrawMesh(r.MeshToDraw!, r.transform.localToWorldMatrix, r.color);
         Rlgl.EnableDepthMask();
     }
 
