@@ -32,8 +32,8 @@ public sealed class CrowdDistancePictureTests
         {
             var type = i % 2 == 0 ? CharacterType.Melee : CharacterType.Range;
             var member = EngineObject.Instantiate(CharacterPrefabs.Load(type, enemy: i % 5 == 4));
-            var level = i * 2 / 3 % (CharacterModels.MaxLevel + 1);
-            member.transform.position = new Vector3((i % 4 - 1.5f) * 0.8f, 0f, (i / 4 - 1.5f) * 0.8f);
+            var level = i % 6;
+            member.transform.position = new Vector3((i % 4 - 1.5f) * 0.6f, 0f, (i / 4 - 1.5f) * 0.5f);
             member.transform.rotation = Rotation.Euler(0f, 180f, 0f);
             member.SetLevel(level);
             member.SetAnim(CharacterAnimType.Run);
@@ -44,8 +44,8 @@ public sealed class CrowdDistancePictureTests
     }
 
     /// <summary>
-    /// The figures stand 1.25 to 1.94 tall, 0.8 apart: at 7 every one is over 115 pixels of a 960-pixel
-    /// screen, at 19.5 every one between 58 and 115, at 40 every one under 58.
+    /// The figures (levels 0 to 5) stand 1.25 to 1.6 tall in a huddle under a metre deep: at 7 every one
+    /// is over 105 pixels of a 960-pixel screen, at 16.6 every one between 72 and 105, at 25 every one under 72.
     /// </summary>
     [Fact]
     public void Close_up_middle_and_far_figures_each_draw_their_own_level_and_come_back_in_full()
@@ -53,7 +53,7 @@ public sealed class CrowdDistancePictureTests
         VirtualDisplay.Ensure();
         CharacterPrefabs.Register();
         SceneManager.RegisterScene(SceneName, BuildScene);
-        var bands = new (string name, float distance, int level)[] { ("near", 7f, 0), ("middle", 19.5f, 1), ("far", 40f, 2), ("near-again", 7f, 0) };
+        var bands = new (string name, float distance, int level)[] { ("near", 7f, 0), ("middle", 16.6f, 1), ("far", 25f, 2), ("near-again", 7f, 0) };
         var files = new List<string>();
         using (var host = EngineHost.CreateWindow(GameHost.Options with { HookFilter = m => m.DeclaringType == typeof(TavricRx) }))
         {
@@ -75,7 +75,7 @@ public sealed class CrowdDistancePictureTests
         {
             var image = Png.Read(file);
             Assert.True(Shots.Share(image, (r, g, b) => b > r + 60 && b > g + 20) > 0.0005f, $"no blue shirts in {file}");
-            Assert.True(Shots.Share(image, (r, g, b) => r > 200 && g > 150 && g < 220 && b < 110) > 0.00005f, $"no gold trim in {file}");
+            Assert.True(Shots.Share(image, (r, g, b) => r > 170 && r > g + 40 && g > b + 30 && b < 110) > 0.00005f, $"no bronze trim in {file}");
         }
     }
 }

@@ -12,8 +12,8 @@ namespace Game.Visuals;
 /// colour, headgear and weapon. Every part mesh is baked once per variant and shared, so a crowd of
 /// one variant draws in one call per part. Each part comes in three levels of detail, which the
 /// model's <see cref="LodGroup"/> picks by the figure's height on screen: the full figure close up,
-/// rounder parts with fewer facets at middle distance, and far off boxes for limbs without eyes,
-/// shoes or shoulder caps, while helmets, trim and weapons stay at every level.
+/// rounder parts with fewer facets at middle distance, and far off boxes for limbs without shoes
+/// or shoulder caps, while faces, helmets, trim and weapons stay at every level.
 /// </summary>
 public static class CharacterModels
 {
@@ -29,9 +29,9 @@ public static class CharacterModels
 
     /// <summary>
     /// The shares of the screen height below which a figure draws at the middle and at the far level:
-    /// about 115 and 58 pixels on a 960-pixel screen.
+    /// about 105 and 72 pixels on a 960-pixel screen.
     /// </summary>
-    static readonly float[] LodScreenHeights = [0.12f, 0.06f];
+    static readonly float[] LodScreenHeights = [0.11f, 0.075f];
 
     /// <summary>How much taller than a level-0 figure a character of that level stands.</summary>
     public static float ScaleOf(int level) => 1f + Math.Clamp(level, 0, MaxLevel) * 0.055f;
@@ -112,7 +112,7 @@ public static class CharacterModels
                 Torso(k, type, level, p, far);
                 break;
             case "Head":
-                Head(k, type, level, p, far);
+                Head(k, type, level, p);
                 break;
             case "ArmL":
             case "ArmR":
@@ -164,15 +164,11 @@ public static class CharacterModels
         }
     }
 
-    static void Head(LowPoly k, CharacterType type, int level, in CharacterPalette p, bool far)
+    static void Head(LowPoly k, CharacterType type, int level, in CharacterPalette p)
     {
         k.Sphere(new Vector3(0, 0.17f, 0), new Vector3(0.36f, 0.34f, 0.34f), p.Skin);
-        if (!far)
-        {
-            k.Sphere(new Vector3(-0.07f, 0.18f, 0.158f), new Vector3(0.065f, 0.09f, 0.06f), p.Dark);
-            k.Sphere(new Vector3(0.07f, 0.18f, 0.158f), new Vector3(0.065f, 0.09f, 0.06f), p.Dark);
-        }
-
+        k.Sphere(new Vector3(-0.07f, 0.18f, 0.158f), new Vector3(0.065f, 0.09f, 0.06f), p.Dark);
+        k.Sphere(new Vector3(0.07f, 0.18f, 0.158f), new Vector3(0.065f, 0.09f, 0.06f), p.Dark);
         if (type == CharacterType.Melee)
         {
             var helmet = level >= 3 ? p.Metal : p.Shirt;
