@@ -12,6 +12,7 @@ namespace Engine;
 internal sealed unsafe class RaylibBackend : IHostBackend
 {
     static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+    const float SmallMeshRadius = 2f;
     static int contexts;
     static bool windowOpen;
 
@@ -21,6 +22,8 @@ internal sealed unsafe class RaylibBackend : IHostBackend
     readonly int context;
     LitShader lit = null!;
     LitShader instanced = null!;
+    LitShader solidLit = null!;
+    LitShader solidInstanced = null!;
     string? pendingScreenshot;
     bool wasMinimized;
     bool wasFocused = true;
@@ -50,8 +53,10 @@ internal sealed unsafe class RaylibBackend : IHostBackend
 
         context = contexts;
         Raylib.SetTargetFPS(60);
-        lit = new LitShader(SceneShader.Vertex, false);
-        instanced = new LitShader(SceneShader.InstancedVertex, true);
+        lit = new LitShader(false, false);
+        instanced = new LitShader(false, true);
+        solidLit = new LitShader(true, false);
+        solidInstanced = new LitShader(true, true);
     }
 
     /// <summary>
@@ -195,6 +200,8 @@ internal sealed unsafe class RaylibBackend : IHostBackend
     {
         lit.Dispose();
         instanced.Dispose();
+        solidLit.Dispose();
+        solidInstanced.Dispose();
         if (KeepWindowOpen)
         {
             GlContext.Release();
@@ -232,9 +239,10 @@ internal sealed unsafe class RaylibBackend : IHostBackend
     internal void DrawMesh(Mesh mesh, Matrix4x4 world, Color color)
     {
         var gpu = Upload(mesh);
-        lit.SetTint(ToRl(color));
+        var shader = SmallFaces(mesh, world) ? solidLit : lit;
+        shader.SetTint(ToRl(color));
         BeginCulling(mesh);
-        Raylib.DrawMesh(gpu, lit.Material, Matrix4x4.Transpose(world * Mirror));
+        Raylib.DrawMesh(gpu, shader.Material, Matrix4x4.Transpose(world * Mirror));
         EndCulling(mesh);
         DrawCalls++;
     }
@@ -278,15 +286,17 @@ internal sealed unsafe class RaylibBackend : IHostBackend
             if (batch.Count == 1)
             {
                 var gpu = Upload(batch.Mesh);
-                lit.SetTint(ToRl(batch.Color));
-                Raylib.DrawMesh(gpu, lit.Material, batch.Transforms[0]);
+                var shader = SmallFaces(batch.Mesh, batch.Transforms[0]) ? solidLit : lit;
+                shader.SetTint(ToRl(batch.Color));
+                Raylib.DrawMesh(gpu, shader.Material, batch.Transforms[0]);
             }
             else
             {
                 var gpu = Upload(batch.Mesh);
-                instanced.SetTint(ToRl(batch.Color));
+                var shader = SmallFaces(batch.Mesh, batch.Transforms[0]) ? solidInstanced : instanced;
+                shader.SetTint(ToRl(batch.Color));
                 fixed (Matrix4x4* transforms = batch.Transforms)
-                    Raylib.DrawMeshInstanced(gpu, instanced.Material, transforms, batch.Count);
+                    Raylib.DrawMeshInstanced(gpu, shader.Material, transforms, batch.Count);
             }
 
             DrawCalls++;
@@ -294,6 +304,19 @@ internal sealed unsafe class RaylibBackend : IHostBackend
         }
 
         batches.EndFrame();
+    }
+
+    /// <summary>
+    /// Whether a mesh at a placement is small enough to be lit wholly per vertex: within a couple of
+    /// metres no face is large enough for a highlight or the fog to smear across it.
+    /// </summary>
+    static bool SmallFaces(Mesh mesh, in Matrix4x4 placement)
+    {
+        var scale2 = MathF.Max(
+            new Vector3(placement.M11, placement.M12, placement.M13).LengthSquared(),
+            MathF.Max(new Vector3(placement.M21, placement.M22, placement.M23).LengthSquared(), new Vector3(placement.M31, placement.M32, placement.M33).LengthSquared()));
+        var radius = mesh.BoundingSphere.radius;
+        return radius * radius * scale2 < SmallMeshRadius * SmallMeshRadius;
     }
 
     /// <summary>Through the Z mirror an outward face winds clockwise, so the side to skip is GL's front.</summary>
@@ -360,6 +383,8 @@ internal sealed unsafe class RaylibBackend : IHostBackend
         var eye = MirrorPoint(camera.transform.position);
         lit.SetLighting(MirrorPoint(dir), lightColor, eye);
         instanced.SetLighting(MirrorPoint(dir), lightColor, eye);
+        solidLit.SetLighting(MirrorPoint(dir), lightColor, eye);
+        solidInstanced.SetLighting(MirrorPoint(dir), lightColor, eye);
     }
 
     /// <summary>

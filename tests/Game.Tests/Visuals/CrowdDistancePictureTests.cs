@@ -32,7 +32,7 @@ public sealed class CrowdDistancePictureTests
         {
             var type = i % 2 == 0 ? CharacterType.Melee : CharacterType.Range;
             var member = EngineObject.Instantiate(CharacterPrefabs.Load(type, enemy: i % 5 == 4));
-            var level = i % 6;
+            var level = 4 + i % 2;
             member.transform.position = new Vector3((i % 4 - 1.5f) * 0.6f, 0f, (i / 4 - 1.5f) * 0.5f);
             member.transform.rotation = Rotation.Euler(0f, 180f, 0f);
             member.SetLevel(level);
@@ -44,8 +44,9 @@ public sealed class CrowdDistancePictureTests
     }
 
     /// <summary>
-    /// The figures (levels 0 to 5) stand 1.25 to 1.6 tall in a huddle under a metre deep: at 7 every one
-    /// is over 105 pixels of a 960-pixel screen, at 16.6 every one between 72 and 105, at 25 every one under 72.
+    /// The figures (levels 4 and 5, armed, with bronze trim) stand 1.53 and 1.59 tall in a huddle under a
+    /// metre deep: at 7 every one is over 105 pixels of a 960-pixel screen, at 17.3 every one between 82
+    /// and 105, at 24 every one under 82.
     /// </summary>
     [Fact]
     public void Close_up_middle_and_far_figures_each_draw_their_own_level_and_come_back_in_full()
@@ -53,7 +54,7 @@ public sealed class CrowdDistancePictureTests
         VirtualDisplay.Ensure();
         CharacterPrefabs.Register();
         SceneManager.RegisterScene(SceneName, BuildScene);
-        var bands = new (string name, float distance, int level)[] { ("near", 7f, 0), ("middle", 16.6f, 1), ("far", 25f, 2), ("near-again", 7f, 0) };
+        var bands = new (string name, float distance, int level)[] { ("near", 7f, 0), ("middle", 17.3f, 1), ("far", 24f, 2), ("near-again", 7f, 0) };
         var files = new List<string>();
         using (var host = EngineHost.CreateWindow(GameHost.Options with { HookFilter = m => m.DeclaringType == typeof(TavricRx) }))
         {

@@ -29,9 +29,9 @@ public static class CharacterModels
 
     /// <summary>
     /// The shares of the screen height below which a figure draws at the middle and at the far level:
-    /// about 105 and 72 pixels on a 960-pixel screen.
+    /// about 105 and 82 pixels on a 960-pixel screen.
     /// </summary>
-    static readonly float[] LodScreenHeights = [0.11f, 0.075f];
+    static readonly float[] LodScreenHeights = [0.11f, 0.085f];
 
     /// <summary>How much taller than a level-0 figure a character of that level stands.</summary>
     public static float ScaleOf(int level) => 1f + Math.Clamp(level, 0, MaxLevel) * 0.055f;
