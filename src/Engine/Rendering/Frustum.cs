@@ -37,9 +37,11 @@ internal readonly struct Frustum
     public bool Sees(Mesh mesh, in Matrix4x4 world)
     {
         var (centre, radius) = mesh.BoundingSphere;
-        var scale = MathF.Max(
-            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-        return Sees(Vector3.Transform(centre, world), radius * MathF.Sqrt(scale));
+        return Sees(Vector3.Transform(centre, world), radius * MathF.Sqrt(LargestScaleSquared(world)));
     }
+
+    /// <summary>The square of the largest stretch a placement gives any axis.</summary>
+    public static float LargestScaleSquared(in Matrix4x4 world) => MathF.Max(
+        new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+        MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
 }

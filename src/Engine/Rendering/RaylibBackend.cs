@@ -24,13 +24,16 @@ internal sealed unsafe class RaylibBackend : IHostBackend
     LitShader instanced = null!;
     LitShader solidLit = null!;
     LitShader solidInstanced = null!;
+    readonly bool drawsHidden;
     string? pendingScreenshot;
-    bool wasMinimized;
+    bool wasUnseen;
+    bool unseen;
     bool wasFocused = true;
     bool firstFrame = true;
 
     public RaylibBackend(HostOptions options)
     {
+        drawsHidden = options.HiddenWindow;
         if (windowOpen)
         {
             ReuseWindow(options);
@@ -75,6 +78,12 @@ internal sealed unsafe class RaylibBackend : IHostBackend
     /// <summary>Mesh draw calls issued in the last rendered frame.</summary>
     internal static int DrawCalls { get; private set; }
 
+    /// <summary>Frames drawn since the process started.</summary>
+    internal static long FramesDrawn { get; private set; }
+
+    /// <summary>How long a frame of an unseen window waits instead of drawing.</summary>
+    internal static TimeSpan UnseenFrame { get; } = TimeSpan.FromMilliseconds(100);
+
     public int Width => Raylib.GetScreenWidth();
 
     public int Height => Raylib.GetScreenHeight();
@@ -93,16 +102,19 @@ internal sealed unsafe class RaylibBackend : IHostBackend
             return 1f / 60f;
         }
 
-        return Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+        // raylib times frames in EndDrawing, which an unseen window does not reach.
+        return unseen ? (float)UnseenFrame.TotalSeconds : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
     }
 
     public void Poll(InputState input, EngineHost host)
     {
-        var minimized = Raylib.IsWindowMinimized();
-        if (minimized != wasMinimized)
+        // Minimised, or hidden by someone else (a window opened hidden on purpose, for benchmarks, still draws):
+        // the game goes to the background and the frames stop being drawn.
+        unseen = Raylib.IsWindowMinimized() || (!drawsHidden && Raylib.IsWindowHidden());
+        if (unseen != wasUnseen)
         {
-            wasMinimized = minimized;
-            host.SendPause(minimized);
+            wasUnseen = unseen;
+            host.SendPause(unseen);
         }
 
         var focused = Raylib.IsWindowFocused();
@@ -110,7 +122,7 @@ internal sealed unsafe class RaylibBackend : IHostBackend
         {
             wasFocused = focused;
             host.SendFocus(focused);
-            if (!minimized)
+            if (!unseen)
                 host.SendPause(!focused);
         }
 
@@ -154,6 +166,15 @@ internal sealed unsafe class RaylibBackend : IHostBackend
 
     public void Render(World world, EngineHost host)
     {
+        if (unseen && pendingScreenshot == null)
+        {
+            // Nobody sees the frame: skip drawing and nap. Events still come in, so a restore wakes it.
+            Thread.Sleep(UnseenFrame);
+            Raylib.PollInputEvents();
+            return;
+        }
+
+        FramesDrawn++;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(RenderSettings.skyColor));
         var registry = world.Systems.Find<RenderRegistry>();
@@ -286,14 +307,14 @@ internal sealed unsafe class RaylibBackend : IHostBackend
             if (batch.Count == 1)
             {
                 var gpu = Upload(batch.Mesh);
-                var shader = SmallFaces(batch.Mesh, batch.Transforms[0]) ? solidLit : lit;
+                var shader = SmallFaces(batch.Mesh, Matrix4x4.Transpose(batch.Transforms[0])) ? solidLit : lit;
                 shader.SetTint(ToRl(batch.Color));
                 Raylib.DrawMesh(gpu, shader.Material, batch.Transforms[0]);
             }
             else
             {
                 var gpu = Upload(batch.Mesh);
-                var shader = SmallFaces(batch.Mesh, batch.Transforms[0]) ? solidInstanced : instanced;
+                var shader = SmallFaces(batch.Mesh, Matrix4x4.Transpose(batch.Transforms[0])) ? solidInstanced : instanced;
                 shader.SetTint(ToRl(batch.Color));
                 fixed (Matrix4x4* transforms = batch.Transforms)
                     Raylib.DrawMeshInstanced(gpu, shader.Material, transforms, batch.Count);
@@ -312,11 +333,8 @@ internal sealed unsafe class RaylibBackend : IHostBackend
     /// </summary>
     static bool SmallFaces(Mesh mesh, in Matrix4x4 placement)
     {
-        var scale2 = MathF.Max(
-            new Vector3(placement.M11, placement.M12, placement.M13).LengthSquared(),
-            MathF.Max(new Vector3(placement.M21, placement.M22, placement.M23).LengthSquared(), new Vector3(placement.M31, placement.M32, placement.M33).LengthSquared()));
         var radius = mesh.BoundingSphere.radius;
-        return radius * radius * scale2 < SmallMeshRadius * SmallMeshRadius;
+        return radius * radius * Frustum.LargestScaleSquared(placement) < SmallMeshRadius * SmallMeshRadius;
     }
 
     /// <summary>Through the Z mirror an outward face winds clockwise, so the side to skip is GL's front.</summary>
