@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Game.Tests.Platform;
 
@@ -67,6 +68,16 @@ internal sealed class GameTestHost : IDisposable
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>A short press and release of the mouse at a screen point (pixels, bottom-left origin).</summary>
+    public void Tap(Vector2 screenPoint)
+    {
+        Host.Input.SetMousePosition(screenPoint);
+        Host.Input.PressMouse();
+        Host.Step();
+        Host.Input.ReleaseMouse();
+        Host.Step();
+    }
 
     /// <summary>Ends the host and boots a new one on the same folder, as a relaunch of the game does.</summary>
     public void Restart()

@@ -1,13 +1,18 @@
 using Engine;
+using Game;
 using Tavric.SaveGameSystem;
 
 // Writes counters into the default save database as fast as it can until it is killed. After each
 // forced write it prints "flushed <n>": from then on the disk holds count >= n and, for every slot,
 // at least the last value written to it up to n. The crash test kills this process at random moments
-// and checks exactly that.
+// and checks exactly that; it starts its clock at the first "flushed", once the writes are under way.
+// With "--until-quit" it runs a game host instead, writing a counter every frame and forcing nothing,
+// until the host is told to quit (a signal); then it prints "quit <n>", the last value written.
+if (args is [var folder, "--until-quit"])
+    return WriteUntilQuit(folder);
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: SaveCrashWorker <data folder>");
+    Console.Error.WriteLine("usage: SaveCrashWorker <data folder> [--until-quit]");
     return 2;
 }
 
@@ -39,8 +44,42 @@ while (true)
     }
 }
 
+static int WriteUntilQuit(string folder)
+{
+    Application.SetPersistentDataPath(folder);
+    SceneManager.RegisterScene("Writer", () => new GameObject("Writer").AddComponent<FrameCounterWriter>());
+    using (var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(SaveGame) }))
+    {
+        host.Boot("Writer");
+        host.Run();
+    }
+
+    Console.Out.WriteLine("quit " + FrameCounterWriter.Written);
+    return 0;
+}
+
 /// <summary>The shape of the worker's data, shared with the test that checks it.</summary>
 public static class CrashLayout
 {
     public const int Slots = 7;
+}
+
+/// <summary>Writes "quit"/"count" every frame without forcing it to disk; says "writing" on its first frame.</summary>
+public sealed class FrameCounterWriter : Component
+{
+    public static int Written { get; private set; }
+
+    protected override void Update()
+    {
+        Written++;
+        SaveGame.Default["quit"]["count"].SetInt(Written);
+        if (Written == 1)
+        {
+            Console.Out.WriteLine("writing");
+            Console.Out.Flush();
+        }
+
+        // The headless clock does not wait; a short nap keeps the loop from taking a whole core.
+        Thread.Sleep(1);
+    }
 }

@@ -4,14 +4,22 @@ using System.Runtime.InteropServices;
 namespace TestSupport;
 
 /// <summary>
-/// Makes sure an X display exists for tests that open the real window: uses $DISPLAY when set,
-/// otherwise starts an Xvfb server for the rest of the test run and stops it at exit.
+/// The X display the window tests draw on: an Xvfb server of their own, started on first use and
+/// stopped at exit, so a developer's open display is never drawn on. With CROWDCLASH_TEST_DISPLAY=current
+/// they use $DISPLAY instead (to watch them).
 /// </summary>
 public static class VirtualDisplay
 {
+    /// <summary>The variable that lets the tests use the current display.</summary>
+    public const string DisplayVariable = "CROWDCLASH_TEST_DISPLAY";
+
+    /// <summary>Where every skipped window test's reason starts; .ci/run looks for it.</summary>
+    public const string SkipReason = "No virtual display for the window tests: install the 'xvfb' package (apt-get install xvfb)";
+
     const int SigTerm = 15;
 
     static readonly object Gate = new();
+    static readonly Lazy<string?> Missing = new(FindWhyMissing);
     static Process? server;
     static string? display;
 
@@ -20,6 +28,9 @@ public static class VirtualDisplay
 
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);
+
+    /// <summary>Why no display can be had (the reason a window test is skipped with), or null when one can.</summary>
+    public static string? Unavailable => Missing.Value;
 
     /// <summary>The display to use; throws with a clear message when none can be had.</summary>
     public static string Ensure()
@@ -30,9 +41,13 @@ public static class VirtualDisplay
             Engine.RaylibBackend.KeepWindowOpen = true;
             if (display != null)
                 return display;
-            var existing = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(existing))
-                return display = existing;
+            if (UseCurrent)
+            {
+                var current = Environment.GetEnvironmentVariable("DISPLAY");
+                if (string.IsNullOrEmpty(current))
+                    throw new InvalidOperationException($"{DisplayVariable}=current but $DISPLAY is not set");
+                return display = current;
+            }
 
             // Xvfb picks a free display itself (skipping live servers, clearing stale locks)
             // and writes its number to the descriptor we give it: its own standard output.
@@ -46,7 +61,7 @@ public static class VirtualDisplay
             }
             catch (System.ComponentModel.Win32Exception)
             {
-                throw new InvalidOperationException("No $DISPLAY and no Xvfb on PATH: install the 'xvfb' package");
+                throw new InvalidOperationException(SkipReason);
             }
 
             p.ErrorDataReceived += (_, _) => { };
@@ -67,6 +82,22 @@ public static class VirtualDisplay
         }
     }
 
+    static bool UseCurrent => string.Equals(Environment.GetEnvironmentVariable(DisplayVariable), "current", StringComparison.OrdinalIgnoreCase);
+
+    static string? FindWhyMissing()
+    {
+        if (UseCurrent)
+            return null;
+        var path = Environment.GetEnvironmentVariable("PATH") ?? string.Empty;
+        foreach (var folder in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (File.Exists(Path.Combine(folder, "Xvfb")))
+                return null;
+        }
+
+        return SkipReason;
+    }
+
     // A polite stop, so the server removes its lock file and socket.
     static void Stop(Process? p)
     {
@@ -82,5 +113,25 @@ public static class VirtualDisplay
         catch (InvalidOperationException)
         {
         }
+    }
+}
+
+/// <summary>A test that opens the real window: skipped, with the package to install, where no virtual display can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (VirtualDisplay.Unavailable is { } reason)
+            Skip = reason;
+    }
+}
+
+/// <summary>A table of window cases: skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (VirtualDisplay.Unavailable is { } reason)
+            Skip = reason;
     }
 }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -51,7 +52,8 @@ public sealed class EngineHost : IDisposable
 {
     readonly IHostBackend backend;
     readonly MainThreadContext syncContext;
-    bool quitRequested;
+    volatile bool quitRequested;
+    int quitSignals;
     bool quitSent;
     bool disposed;
     int targetFrameRate = -1;
@@ -171,12 +173,27 @@ public sealed class EngineHost : IDisposable
         return condition();
     }
 
-    /// <summary>The window loop: frames until the window closes, then pause(true) and quit.</summary>
+    /// <summary>
+    /// The window loop: frames until the window closes, then pause(true) and quit. Ctrl+C (SIGINT) and
+    /// SIGTERM close it the same way, so the quit listeners still save; a second signal ends the process at once.
+    /// </summary>
     public void Run()
     {
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
         while (!disposed && !quitRequested && !backend.ShouldClose)
             Frame(backend.NextDelta());
         SendQuit();
+    }
+
+    // Runs on the runtime's signal thread: the loop sees the flag at its next frame. Left uncancelled,
+    // the signal takes its default course and the process ends.
+    void OnQuitSignal(PosixSignalContext context)
+    {
+        if (Interlocked.Increment(ref quitSignals) > 1)
+            return;
+        context.Cancel = true;
+        quitRequested = true;
     }
 
     /// <summary>Resizes the headless screen (UI tests over window sizes).</summary>

@@ -16,7 +16,7 @@ public readonly record struct LogEntry(LogType Type, string Message, Exception? 
 
 /// <summary>
 /// The engine log. Lines keep their rich-text colour tags (screens may show them);
-/// the console copy has them stripped. Safe to call from any thread.
+/// the console copy has them stripped and starts with the time of day. Safe to call from any thread.
 /// </summary>
 public static partial class Debug
 {
@@ -89,7 +89,7 @@ public static partial class Debug
             LogType.Exception => "[exception] ",
             _ => "[info] ",
         };
-        var line = prefix + StripTags(entry.Message);
+        var line = DateTime.Now.ToString("HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture) + prefix + StripTags(entry.Message);
         if (entry.Exception != null)
             line += Environment.NewLine + entry.Exception;
         if (entry.Type == LogType.Info)

@@ -21,13 +21,16 @@ internal sealed unsafe class RaylibBackend : IHostBackend
     readonly int context;
     LitShader lit = null!;
     LitShader instanced = null!;
+    readonly bool drawsHidden;
     string? pendingScreenshot;
-    bool wasMinimized;
+    bool wasUnseen;
+    bool unseen;
     bool wasFocused = true;
     bool firstFrame = true;
 
     public RaylibBackend(HostOptions options)
     {
+        drawsHidden = options.HiddenWindow;
         if (windowOpen)
         {
             ReuseWindow(options);
@@ -70,6 +73,12 @@ internal sealed unsafe class RaylibBackend : IHostBackend
     /// <summary>Mesh draw calls issued in the last rendered frame.</summary>
     internal static int DrawCalls { get; private set; }
 
+    /// <summary>Frames drawn since the process started.</summary>
+    internal static long FramesDrawn { get; private set; }
+
+    /// <summary>How long a frame of an unseen window waits instead of drawing.</summary>
+    internal static TimeSpan UnseenFrame { get; } = TimeSpan.FromMilliseconds(100);
+
     public int Width => Raylib.GetScreenWidth();
 
     public int Height => Raylib.GetScreenHeight();
@@ -88,16 +97,19 @@ internal sealed unsafe class RaylibBackend : IHostBackend
             return 1f / 60f;
         }
 
-        return Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+        // raylib times frames in EndDrawing, which an unseen window does not reach.
+        return unseen ? (float)UnseenFrame.TotalSeconds : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
     }
 
     public void Poll(InputState input, EngineHost host)
     {
-        var minimized = Raylib.IsWindowMinimized();
-        if (minimized != wasMinimized)
+        // Minimised, or hidden by someone else (a window opened hidden on purpose, for benchmarks, still draws):
+        // the game goes to the background and the frames stop being drawn.
+        unseen = Raylib.IsWindowMinimized() || (!drawsHidden && Raylib.IsWindowHidden());
+        if (unseen != wasUnseen)
         {
-            wasMinimized = minimized;
-            host.SendPause(minimized);
+            wasUnseen = unseen;
+            host.SendPause(unseen);
         }
 
         var focused = Raylib.IsWindowFocused();
@@ -105,7 +117,7 @@ internal sealed unsafe class RaylibBackend : IHostBackend
         {
             wasFocused = focused;
             host.SendFocus(focused);
-            if (!minimized)
+            if (!unseen)
                 host.SendPause(!focused);
         }
 
@@ -149,6 +161,15 @@ internal sealed unsafe class RaylibBackend : IHostBackend
 
     public void Render(World world, EngineHost host)
     {
+        if (unseen && pendingScreenshot == null)
+        {
+            // Nobody sees the frame: skip drawing and nap. Events still come in, so a restore wakes it.
+            Thread.Sleep(UnseenFrame);
+            Raylib.PollInputEvents();
+            return;
+        }
+
+        FramesDrawn++;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(RenderSettings.skyColor));
         var registry = world.Systems.Find<RenderRegistry>();

@@ -4,6 +4,7 @@ namespace Engine;
 /// A TrueType font for UI text. Measuring reads the file's own metrics, so it works on the headless host;
 /// the window host rasterises the glyphs on first draw. A font whose file is missing or unreadable falls
 /// back to raylib's built-in font (drawing) and fixed advances (measuring), with one logged error.
+/// Each file is read once for the process: every label and language that names it shares one font.
 /// </summary>
 public sealed class Font
 {
@@ -14,7 +15,8 @@ public sealed class Font
         (0x20AB, 0x20AC), (0x2122, 0x2122), (0x2190, 0x2193), (0x2212, 0x2212),
     ];
 
-    const string DefaultFile = "Fonts/Nunito-ExtraBold.ttf";
+    const string DefaultFile = "Fonts/Inter-Bold.ttf";
+    static readonly Dictionary<string, Font> Loaded = new(StringComparer.Ordinal);
     static Font? defaultFont;
     readonly TrueTypeMetrics? metrics;
 
@@ -33,11 +35,22 @@ public sealed class Font
     /// <summary>True when this is the built-in fallback rather than a TrueType file.</summary>
     public bool isFallback => metrics == null;
 
-    /// <summary>The game's UI font, Nunito ExtraBold, shipped next to the program by the build.</summary>
+    /// <summary>The game's UI font, Inter Bold, shipped next to the program by the build.</summary>
     public static Font Default => defaultFont ??= Load(Path.Combine(AppContext.BaseDirectory, DefaultFile));
 
-    /// <summary>Loads a TrueType file; a missing or corrupt file gives the built-in fallback and an error in the log.</summary>
+    /// <summary>Loads a TrueType file once; a missing or corrupt file gives the built-in fallback and one error in the log.</summary>
     public static Font Load(string file)
+    {
+        var full = Path.GetFullPath(file);
+        lock (Loaded)
+        {
+            if (!Loaded.TryGetValue(full, out var font))
+                Loaded.Add(full, font = Read(full));
+            return font;
+        }
+    }
+
+    static Font Read(string file)
     {
         var name = Path.GetFileNameWithoutExtension(file);
         try

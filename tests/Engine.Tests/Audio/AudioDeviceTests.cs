@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Engine;
+using TestSupport;
 
 namespace Engine.Tests.Audio;
 
@@ -24,7 +25,7 @@ public sealed class AudioDeviceTests
             SoundPlayer.mixer.SetFloat(name, AudioMixer.MinDecibels);
     }
 
-    [Fact]
+    [WindowFact]
     public void The_window_host_plays_sounds_with_or_without_a_device()
     {
         using var log = Debug.Capture();
@@ -43,7 +44,7 @@ public sealed class AudioDeviceTests
     }
 
     // ALSA's null device takes sound like a card and plays it nowhere: the mix path runs for real.
-    [Fact]
+    [WindowFact]
     public void The_mix_reaches_the_device_at_the_mixers_levels()
     {
         var config = Path.Combine(Path.GetTempPath(), $"asound-null-{Environment.ProcessId}.conf");

@@ -64,7 +64,7 @@ public sealed class InstancingTests : IDisposable
         return green / (image.Width / 4f * (image.Height / 4f));
     }
 
-    [Fact]
+    [WindowFact]
     public void A_crowd_costs_the_same_draw_calls_as_a_few_and_looks_the_same_as_one_call_per_body()
     {
         VirtualDisplay.Ensure();

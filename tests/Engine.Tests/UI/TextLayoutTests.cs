@@ -11,22 +11,24 @@ public class TextLayoutTests
         var font = Font.Default;
 
         Assert.False(font.isFallback);
-        Assert.EndsWith("Nunito-ExtraBold.ttf", font.path);
+        Assert.EndsWith("Inter-Bold.ttf", font.path);
         foreach (var c in "÷×éèàâçñöüÉẠạơưđĐ€…–")
             Assert.True(font.HasCharacter(c), $"missing '{c}'");
         Assert.True(font.GetAdvance('W', 100f) > font.GetAdvance('i', 100f));
     }
 
     [Fact]
-    public void A_missing_font_file_falls_back_with_an_error()
+    public void A_missing_font_file_falls_back_with_one_error_however_often_it_is_named()
     {
         using var host = EngineHost.CreateHeadless();
         using var log = Debug.Capture();
 
         var font = Font.Load("/nowhere/none.ttf");
+        var again = Font.Load("/nowhere/../nowhere/none.ttf");
 
         Assert.True(font.isFallback);
-        Assert.True(log.Contains(LogType.Error, "none.ttf"));
+        Assert.Same(font, again);
+        Assert.Single(log.Messages(LogType.Error), m => m.Contains("none.ttf", StringComparison.Ordinal));
         Assert.Equal(60f, font.GetAdvance('A', 100f), 3);
     }
 

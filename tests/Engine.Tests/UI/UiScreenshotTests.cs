@@ -10,7 +10,7 @@ public class UiScreenshotTests
     static readonly Color Sky = Color.FromHex("#5AB9EA");
     static readonly Color Green = Color.FromHex("#4CD137");
 
-    [Theory]
+    [WindowTheory]
     [InlineData(540, 960)]
     [InlineData(900, 1000)]
     public void Sample_panel_draws_buttons_text_with_a_coin_a_slider_and_a_toggle(int width, int height)

@@ -12,7 +12,7 @@ public sealed class AdScreenshotTests
 {
     const string GameUiPath = "Prefab/UI/Game UI";
 
-    [Fact]
+    [WindowFact]
     public void The_test_rewarded_ad_covers_the_game_and_the_banner_sits_along_the_bottom()
     {
         VirtualDisplay.Ensure();

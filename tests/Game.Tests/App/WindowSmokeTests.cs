@@ -6,7 +6,7 @@ namespace Game.Tests.App;
 
 public sealed class WindowSmokeTests
 {
-    [Fact]
+    [WindowFact]
     public void The_real_window_renders_the_SandBox_scene()
     {
         VirtualDisplay.Ensure();

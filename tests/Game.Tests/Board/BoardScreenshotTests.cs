@@ -12,7 +12,7 @@ public sealed class BoardScreenshotTests
     const CharacterType M = CharacterType.Melee;
     const CharacterType R = CharacterType.Range;
 
-    [Fact]
+    [WindowFact]
     public void The_board_with_its_characters_and_the_formation_renders_as_a_readable_scene()
     {
         VirtualDisplay.Ensure();
@@ -32,7 +32,7 @@ public sealed class BoardScreenshotTests
         Assert.True(image.DistinctColours() > 150, "the screenshot is too flat to be the board");
     }
 
-    [Fact]
+    [WindowFact]
     public void A_battle_shows_each_fighter_with_the_health_bar_of_its_side()
     {
         VirtualDisplay.Ensure();

@@ -4,6 +4,8 @@ using Game.Tests.Platform;
 using GameConfigSystem;
 using Platform;
 using Platform.Social;
+using Tavric.AdsSystem;
+using Tavric.AdsSystem.AdsServices.Fake;
 using Tavric.AnalyticsSystem;
 using Tavric.FacebookSystem;
 using Tavric.FirebaseSystem;
@@ -18,7 +20,7 @@ namespace Game.Tests.Boot;
 /// <summary>
 /// A headless host that boots the real boot scene (with the load-time hooks it needs) in a data folder
 /// of its own, with every static of the start-up reset before and after. The game scene is an empty
-/// stand-in unless the test registers the real one.
+/// stand-in unless the test asks for the real one, which boots with every load-time hook, as the game does.
 /// </summary>
 internal sealed class BootHost : IDisposable
 {
@@ -56,7 +58,7 @@ internal sealed class BootHost : IDisposable
             boot = BootScene.Build();
             adjust?.Invoke(boot);
         });
-        var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = IsAllowedHook });
+        var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = realGameScene ? null : IsAllowedHook });
         host.Boot(SceneName);
         return new BootHost(folder, host, boot!);
     }
@@ -91,7 +93,8 @@ internal sealed class BootHost : IDisposable
 
     static bool IsAllowedHook(MethodInfo hook) =>
         hook.DeclaringType == typeof(TavricRx) || hook.DeclaringType == typeof(GameConfigLibrary)
-        || hook.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame) || hook.DeclaringType == typeof(LoadingScreenTemplate);
+        || hook.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame) || hook.DeclaringType == typeof(LoadingScreenTemplate)
+        || hook.DeclaringType == typeof(AdsTemplates) || hook.DeclaringType == typeof(FakeAdsTemplates);
 
     internal static void ResetStatics() => GameStatics.Reset();
 }

@@ -5,6 +5,7 @@ using Platform;
 using Platform.Firebase;
 using Platform.Social;
 using Tavric;
+using Tavric.AdsSystem;
 
 namespace Game.Tests.Boot;
 
@@ -41,6 +42,35 @@ public sealed class BootTests
         Assert.True(tracking >= 0 && tracking < openApp, string.Join("\n", calls));
         Assert.True(lastProperty >= 0 && lastProperty < openApp, "open_app went out before the user properties");
         Assert.True(log.Contains(LogType.Info, "GameConfigId: "));
+    }
+
+    [Fact]
+    public void The_ads_manager_wakes_after_the_tracking_question_and_is_the_one_the_game_scene_uses()
+    {
+        var order = new List<string>();
+        WaitToken? adNetwork = null;
+        using var host = BootHost.Start(realGameScene: true, adjust: boot => boot.appLovinAdsService = onStarted =>
+        {
+            adNetwork = new WaitToken();
+            adNetwork.OnFinish(_ => order.Add("ad network up, ads manager: " + (bool)AdsManager.Instance));
+            onStarted();
+            return adNetwork;
+        });
+
+        Assert.True(host.RunUntil(() => adNetwork != null));
+        host.Host.AdvanceSeconds(2f);
+        Assert.False(AdsManager.Instance);
+        adNetwork!.SetResult();
+        Assert.True(host.RunUntil(() => AdsManager.Instance));
+        order.Add("ads manager awake, analytics: " + (bool)Tavric.AnalyticsSystem.AnalyticsManager.Instance);
+        var manager = AdsManager.Instance!;
+
+        Assert.True(host.RunUntil(() => host.InGameScene && LevelSystem.LevelController.Instance));
+        Assert.Equal(["ad network up, ads manager: False", "ads manager awake, analytics: True"], order);
+        Assert.Same(manager, AdsManager.Instance);
+        Assert.Equal("DontDestroyOnLoad", manager.gameObject.scene!.name);
+        var inGameScene = SceneManager.GetActiveScene().GetRootGameObjects().SelectMany(root => root.GetComponentsInChildren<AdsManager>());
+        Assert.Empty(inGameScene);
     }
 
     [Fact]
@@ -90,6 +120,24 @@ public sealed class BootTests
         Assert.False(host.InGameScene);
         Assert.True(host.RunUntil(() => host.InGameScene));
         Assert.True(log.Contains(LogType.Error, "BootGame: the start-up took longer than 6 s; the game scene loads anyway"));
+    }
+
+    [Fact]
+    public void A_start_up_stuck_on_the_ad_network_still_wakes_ads_and_analytics_when_its_bound_has_passed()
+    {
+        using var log = Debug.Capture();
+        using var host = BootHost.Start(adjust: boot =>
+        {
+            boot.maxStartupSeconds = 6f;
+            boot.appLovinAdsService = _ => new WaitToken();
+        });
+
+        host.Host.AdvanceSeconds(5f);
+        Assert.False(AdsManager.Instance);
+        Assert.True(host.RunUntil(() => host.InGameScene));
+        Assert.True(log.Contains(LogType.Error, "BootGame: the start-up took longer than 6 s; the game scene loads anyway"));
+        Assert.True(AdsManager.Instance && Tavric.AnalyticsSystem.AnalyticsManager.Instance);
+        Assert.Equal("DontDestroyOnLoad", AdsManager.Instance!.gameObject.scene!.name);
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public sealed class CrowdPictureTests
         manager.onCharacterNumberChange.AddListener(d => counter.UpdateCharacterUI(d, manager.GetCharacterCentreOffsetX()));
     }
 
-    [Fact]
+    [WindowFact]
     public void A_spawned_crowd_runs_in_a_blue_huddle_under_its_counter()
     {
         VirtualDisplay.Ensure();

@@ -107,6 +107,70 @@ public sealed class PoolTests
         Assert.Same(parent, pool.GetOut(parent).transform.parent);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void Get_out_sets_the_active_state_asked_on_a_fresh_clone_and_on_an_idle_member(bool reused, bool active)
+    {
+        using var rx = RxHost.Boot();
+        var pool = CratePool();
+        if (reused)
+            pool.PutIn(pool.GetOut());
+
+        var member = pool.GetOut(active);
+
+        Assert.Equal(active, member.gameObject.activeSelf);
+        Assert.Equal((1, 1, 0), (pool.CountAll, pool.CountUsing, pool.CountNotUsing));
+    }
+
+    [Theory]
+    [InlineData("parent", false)]
+    [InlineData("parent", true)]
+    [InlineData("position", false)]
+    [InlineData("position", true)]
+    [InlineData("position, rotation", false)]
+    [InlineData("position, rotation", true)]
+    [InlineData("position, rotation, parent", false)]
+    [InlineData("position, rotation, parent", true)]
+    public void Every_placing_get_out_hands_out_an_active_member_placed_in_world_space(string overload, bool reused)
+    {
+        using var rx = RxHost.Boot();
+        var pool = CratePool();
+        var before = new Vector3(0, 0, 7);
+        var turnBefore = Rotation.Euler(30, 0, 0);
+        pool.Model.transform.position = before;
+        pool.Model.transform.rotation = turnBefore;
+        if (reused)
+        {
+            var idle = pool.GetOut();
+            before = new Vector3(3, 0, 0);
+            idle.transform.position = before;
+            pool.PutIn(idle);
+        }
+
+        // The parent is moved and turned, so a placement kept in local space would show.
+        var parent = new GameObject("parent").transform;
+        parent.position = new Vector3(10, 0, 0);
+        parent.rotation = Rotation.Euler(0, 90, 0);
+        var at = new Vector3(1, 2, 3);
+        var turn = Rotation.Euler(0, 45, 0);
+
+        var member = overload switch
+        {
+            "parent" => pool.GetOut(parent),
+            "position" => pool.GetOut(at),
+            "position, rotation" => pool.GetOut(at, turn),
+            _ => pool.GetOut(at, turn, parent),
+        };
+
+        Assert.True(member.gameObject.activeSelf);
+        Assert.Same(overload.EndsWith("parent", StringComparison.Ordinal) ? parent : null, member.transform.parent);
+        Assert.True(Vector3.Distance(overload == "parent" ? before : at, member.transform.position) < 1e-4f);
+        Assert.True(Rotation.Angle(overload.Contains("rotation", StringComparison.Ordinal) ? turn : turnBefore, member.transform.rotation) < 0.01f);
+    }
+
     [Fact]
     public void Text_ids_ignore_case_and_misuse_is_refused_with_its_message()
     {
@@ -155,6 +219,29 @@ public sealed class PoolTests
         Time.timeScale = 1f;
         rx.Host.AdvanceSeconds(1.1f);
         Assert.False(scaled.gameObject.activeSelf);
+        Assert.Equal(2, pool.CountNotUsing);
+    }
+
+    [Fact]
+    public void Each_delayed_return_times_its_delay_on_its_own_clock_once_the_clocks_diverge()
+    {
+        using var rx = RxHost.Boot();
+        var pool = CratePool();
+        var scaled = pool.GetOut();
+        var realtime = pool.GetOut();
+        // Five real seconds pass while game time stands, so the two clocks read five seconds apart.
+        Time.timeScale = 0f;
+        rx.Host.AdvanceSeconds(5f);
+        Time.timeScale = 1f;
+
+        pool.PutIn(scaled, 1f, true);
+        pool.PutIn(realtime, 1f, false);
+        rx.Host.AdvanceSeconds(0.5f);
+        Assert.Equal(2, pool.CountUsing);
+        rx.Host.AdvanceSeconds(0.75f);
+
+        Assert.False(scaled.gameObject.activeSelf);
+        Assert.False(realtime.gameObject.activeSelf);
         Assert.Equal(2, pool.CountNotUsing);
     }
 
@@ -254,6 +341,25 @@ public sealed class PoolTests
     }
 
     [Fact]
+    public void Members_forgotten_without_destroying_are_never_handed_out_again()
+    {
+        using var rx = RxHost.Boot();
+        var pool = CratePool();
+        var used = pool.GetOut();
+        var idle = pool.GetOut();
+        pool.PutIn(idle);
+
+        pool.RemoveAll(false);
+
+        Assert.Equal((0, 0, 0), (pool.CountAll, pool.CountUsing, pool.CountNotUsing));
+        var fresh = pool.GetOut();
+        Assert.NotSame(idle, fresh);
+        Assert.NotSame(used, fresh);
+        Assert.False(idle.gameObject.activeSelf);
+        Assert.Equal((1, 1, 0), (pool.CountAll, pool.CountUsing, pool.CountNotUsing));
+    }
+
+    [Fact]
     public void A_scene_load_forgets_pools_without_a_model_and_members_destroyed_behind_their_backs()
     {
         using var rx = RxHost.Boot();
@@ -278,7 +384,7 @@ public sealed class PoolTests
 
         Assert.Null(registry.GetPool<Crate>("lost"));
         Assert.Same(keptPool, registry.GetPool<Crate>("kept"));
-        Assert.Equal(0, keptPool.CountAll);
+        Assert.Equal((0, 0, 0), (keptPool.CountAll, keptPool.CountUsing, keptPool.CountNotUsing));
         Assert.Equal(
             [
                 "Pool(listUsing) remove all null object count: 1",

@@ -101,6 +101,17 @@ public sealed class CurrencyTests : IDisposable
         Assert.Equal(5m, MoneyDI.Gem.Amount);
     }
 
+    [Fact]
+    public void A_balance_read_before_the_first_one_is_given_does_not_block_it()
+    {
+        Assert.Equal(0m, MoneyDI.Coin.Amount);
+
+        MoneyDI.Coin.SetDefaultAmount(200);
+
+        Assert.Equal(200m, MoneyDI.Coin.Amount);
+        Assert.Equal(200m, StateHost.Saved["money"]["coin"].GetDecimal());
+    }
+
     [Theory]
     [InlineData("in_game", "sell_character", "in_game", "sell_character", 2)]
     [InlineData("in_game", "", "in_game", null, 1)]

@@ -9,7 +9,7 @@ namespace Game.Tests.Level;
 
 public sealed class LevelScreenshotTests
 {
-    [Fact]
+    [WindowFact]
     public void A_level_mid_run_shows_the_crowd_on_the_road_from_behind()
     {
         VirtualDisplay.Ensure();
@@ -26,7 +26,7 @@ public sealed class LevelScreenshotTests
         Assert.True(Png.Read(file).DistinctColours() > 150, "the screenshot is too flat to be a running level");
     }
 
-    [Fact]
+    [WindowFact]
     public void A_level_mid_battle_shows_both_sides_on_the_board()
     {
         VirtualDisplay.Ensure();

@@ -126,6 +126,32 @@ public class LuckySpinTests
     }
 
     [Fact]
+    public void A_coin_prize_flies_to_the_counter_which_counts_up_once_and_the_wheel_rests_half_a_second_after_the_fly()
+    {
+        using var host = PopupHost.Boot();
+        LuckySpinTable.InitTable([new LuckySpinRow(0, "coin", 1f, 1f)]);
+        var spin = PopupHost.Open<LuckySpinUI>(PopupTemplates.LuckySpinPath);
+        var homes = spin.listCoins.Select(c => c.transform.localPosition).ToArray();
+        var coins = spin.listCoins.Count;
+        var fly = 0.13f * coins + 0.1f;
+
+        spin.Spin();
+        host.Seconds(spin.spinDuration + 0.02f);
+        Assert.Equal(100m, MoneyDI.Coin.Amount);
+        Assert.Equal("0", spin.textCoin!.text);
+
+        // The count starts when the last coin has been sent and runs inside the last wait of the fly's sum and 0.5 s.
+        host.Seconds(fly + CoinFly.CountDuration + 0.1f);
+        Assert.Equal("100", spin.textCoin.text);
+        Assert.True(spin.IsBusy, "the wheel is still resting");
+        host.Seconds(fly + 0.5f - CoinFly.CountDuration);
+        Assert.False(spin.IsBusy);
+        Assert.Equal(100m, MoneyDI.Coin.Amount);
+        Assert.All(spin.listCoins, c => Assert.False(c.gameObject.activeSelf));
+        Assert.Equal(homes, spin.listCoins.Select(c => c.transform.localPosition).ToArray());
+    }
+
+    [Fact]
     public void Taps_during_a_spin_or_a_pending_ad_never_pay_twice()
     {
         using var host = PopupHost.Boot();

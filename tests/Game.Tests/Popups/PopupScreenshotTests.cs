@@ -1,6 +1,5 @@
 using DataSystem.KeyCollectedData;
 using Engine;
-using Game.Tests.Platform;
 using Game.Tests.Visuals;
 using LevelSystem;
 using Tavric.ViewAnimSystem;
@@ -14,21 +13,15 @@ public class PopupScreenshotTests
 {
     const string SceneName = "Popup Screenshot Scene";
 
-    [Fact]
+    [WindowFact]
     public void The_reward_popups_look_right_on_screen()
     {
         VirtualDisplay.Ensure();
-        using var folder = new TempDataFolder();
         var shots = new[] { "popup-spin", "popup-lucky-box", "popup-coin-gift", "popup-rate" }.Select(Shots.PathFor).ToArray();
-        using (var host = EngineHost.CreateWindow(GameHost.Options with
+        using (var test = GameTestHost.Start(SceneName, () => new GameObject("Level Manager").AddComponent<LevelManager>(), GameTestHost.DispatcherAndSave, window: true))
         {
-            Title = "Popups",
-            HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame),
-        }))
-        {
+            var host = test.Host;
             RenderSettings.skyColor = Color.FromHex("#5AB9EA");
-            SceneManager.RegisterScene(SceneName, () => new GameObject("Level Manager").AddComponent<LevelManager>());
-            host.Boot(SceneName);
             Tavric.SaveGameSystem.SaveGame.Login();
             PopupTemplates.Register();
             host.Step(2);

@@ -49,7 +49,7 @@ public sealed class RunScreenshotTests
         RoadPiecePrefabs.Spikes().transform.position = new Vector3(-RoadPiecePrefabs.LaneX, 0f, 24f);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_short_run_shows_the_crowd_on_the_joined_road_behind_the_chase_camera()
     {
         var file = Shots.PathFor("run-short");
@@ -67,7 +67,7 @@ public sealed class RunScreenshotTests
         Assert.True(image.DistinctColours() > 150, "the screenshot is too flat to be the scene");
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(5, 9f)]
     [InlineData(6, 40f)]
     public void An_authored_map_reads_from_the_chase_camera(int map, float at)

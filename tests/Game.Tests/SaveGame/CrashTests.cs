@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Engine;
 using Debug = Engine.Debug;
 using Facade = Tavric.SaveGameSystem.SaveGame;
@@ -9,20 +10,19 @@ namespace Game.Tests.SaveGame;
 public sealed class CrashTests
 {
     const int Kills = 20;
+    const int SigInt = 2;
+    const int SigTerm = 15;
 
     [Fact]
     public void A_process_killed_at_random_moments_never_loses_a_flushed_value()
     {
         using var folder = new SaveFolder();
         var random = new Random(1234);
-        var workerDll = Path.Combine(AppContext.BaseDirectory, "SaveCrashWorker.dll");
-        var confirmedFlushes = 0;
 
         for (var kill = 0; kill < Kills; kill++)
         {
-            var (started, reported) = RunAndKill(workerDll, folder.Path, TimeSpan.FromMilliseconds(random.Next(150, 600)));
-            if (reported > started)
-                confirmedFlushes++;
+            var (started, reported) = RunAndKill(folder.Path, TimeSpan.FromMilliseconds(random.Next(0, 400)));
+            Assert.True(reported > started, $"kill {kill}: the worker was killed before it had written");
 
             using var log = Debug.Capture();
             var db = Facade.Login();
@@ -42,51 +42,122 @@ public sealed class CrashTests
 
             Facade.ResetStatics();
         }
-
-        Assert.True(confirmedFlushes >= Kills / 2, "the worker rarely reached a flush before it was killed: " + confirmedFlushes);
     }
 
-    /// <summary>Starts the worker, kills it with SIGKILL after the delay; gives the count it started from and the last one it reported flushed.</summary>
-    static (int started, int reported) RunAndKill(string workerDll, string dataFolder, TimeSpan delay)
+    [Theory]
+    [InlineData(SigTerm)]
+    [InlineData(SigInt)]
+    public void A_quit_signal_saves_the_pending_writes_and_exits_with_zero(int signal)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(workerDll);
-        start.ArgumentList.Add(dataFolder);
-        using var worker = Process.Start(start)!;
-        var lines = new ConcurrentQueue<string>();
-        var ready = new ManualResetEventSlim();
-        var reader = new Thread(() =>
-        {
-            while (worker.StandardOutput.ReadLine() is { } line)
-            {
-                lines.Enqueue(line);
-                if (line.StartsWith("started", StringComparison.Ordinal))
-                    ready.Set();
-            }
-        });
-        reader.Start();
-        var errors = worker.StandardError.ReadToEndAsync();
+        using var folder = new SaveFolder();
+        using var worker = new Worker(folder.Path, "--until-quit");
+        worker.WaitFor("writing");
+        // Long enough for many unforced writes to pile up behind the background writer.
+        Thread.Sleep(300);
 
-        if (!ready.Wait(TimeSpan.FromSeconds(30)))
-        {
-            worker.Kill();
-            Assert.Fail("the worker did not start: " + errors.Result);
-        }
+        Assert.Equal(0, kill(worker.Process.Id, signal));
+        var exitCode = worker.WaitForExit();
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {worker.Errors}");
+        var written = worker.LastNumberAfter("quit ");
+        Assert.True(written > 0, "the worker wrote nothing before the signal");
+        Assert.Equal(written, Facade.Login()["quit"]["count"].GetInt(0));
+        Facade.ResetStatics();
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    /// <summary>Starts the worker, kills it with SIGKILL the delay after its first flush; gives the count it started from and the last one it reported flushed.</summary>
+    static (int started, int reported) RunAndKill(string dataFolder, TimeSpan delay)
+    {
+        using var worker = new Worker(dataFolder);
+        worker.WaitFor("flushed ");
         Thread.Sleep(delay);
-        worker.Kill();
-        Assert.True(worker.WaitForExit(10_000));
-        reader.Join();
+        worker.Process.Kill();
+        worker.WaitForExit();
+        return (worker.LastNumberAfter("started "), worker.LastNumberAfter("flushed "));
+    }
 
-        var started = 0;
-        var reported = 0;
-        foreach (var line in lines)
+    /// <summary>The crash worker as a child process, its output lines collected as they come.</summary>
+    sealed class Worker : IDisposable
+    {
+        readonly ConcurrentQueue<string> lines = new();
+        readonly ConcurrentDictionary<string, ManualResetEventSlim> awaited = new();
+        readonly Thread reader;
+        readonly Task<string> errors;
+
+        public Worker(string dataFolder, params string[] options)
         {
-            if (line.StartsWith("started ", StringComparison.Ordinal))
-                started = int.Parse(line.AsSpan(8), System.Globalization.CultureInfo.InvariantCulture);
-            else if (line.StartsWith("flushed ", StringComparison.Ordinal))
-                reported = int.Parse(line.AsSpan(8), System.Globalization.CultureInfo.InvariantCulture);
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SaveCrashWorker.dll"));
+            start.ArgumentList.Add(dataFolder);
+            foreach (var option in options)
+                start.ArgumentList.Add(option);
+            Process = System.Diagnostics.Process.Start(start)!;
+            reader = new Thread(() =>
+            {
+                while (Process.StandardOutput.ReadLine() is { } line)
+                {
+                    lines.Enqueue(line);
+                    foreach (var (prefix, seen) in awaited)
+                    {
+                        if (line.StartsWith(prefix, StringComparison.Ordinal))
+                            seen.Set();
+                    }
+                }
+            });
+            reader.Start();
+            errors = Process.StandardError.ReadToEndAsync();
         }
 
-        return (started, reported);
+        public Process Process { get; }
+
+        public string Errors => errors.IsCompleted ? errors.Result : string.Empty;
+
+        /// <summary>Waits for a line starting with <paramref name="prefix"/>; however slow the machine, there is no start-up time to guess.</summary>
+        public void WaitFor(string prefix)
+        {
+            var seen = awaited.GetOrAdd(prefix, _ => new ManualResetEventSlim());
+            if (lines.Any(l => l.StartsWith(prefix, StringComparison.Ordinal)))
+                seen.Set();
+            if (seen.Wait(TimeSpan.FromSeconds(60)))
+                return;
+            Process.Kill();
+            Process.WaitForExit();
+            Assert.Fail($"the worker never said '{prefix.Trim()}': {errors.Result}");
+        }
+
+        public int WaitForExit()
+        {
+            Assert.True(Process.WaitForExit(30_000), "the worker did not end");
+            reader.Join();
+            errors.Wait();
+            return Process.ExitCode;
+        }
+
+        /// <summary>The number of the last line starting with <paramref name="prefix"/>, or 0.</summary>
+        public int LastNumberAfter(string prefix)
+        {
+            var last = 0;
+            foreach (var line in lines)
+            {
+                if (line.StartsWith(prefix, StringComparison.Ordinal))
+                    last = int.Parse(line.AsSpan(prefix.Length), System.Globalization.CultureInfo.InvariantCulture);
+            }
+
+            return last;
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited)
+            {
+                Process.Kill();
+                Process.WaitForExit();
+            }
+
+            Process.Dispose();
+        }
     }
 }

@@ -58,6 +58,31 @@ public sealed class TypedValueTests
         Assert.True(node.IsPrimitive);
     }
 
+    [Fact]
+    public void Getters_of_an_undefined_node_return_the_default_given_and_of_a_set_node_the_value()
+    {
+        var never = NodeOf(_ => { });
+        var moment = new DateTime(2024, 3, 5, 14, 7, 9);
+
+        Assert.Equal(
+            ("x", 5, 6L, 7.5f, 8.5m, true, moment, moment, moment),
+            (never.GetString("x"), never.GetInt(5), never.GetLong(6L), never.GetFloat(7.5f), never.GetDecimal(8.5m), never.GetBool(true), never.GetDateTime(moment), never.GetDate(moment), never.GetTime(moment)));
+        Assert.False(NodeOf(n => n.SetBool(false)).GetBool(true));
+        Assert.False(NodeOf(n => n.SetInt(0)).GetBool(true));
+    }
+
+    [Theory]
+    [InlineData(14, 7, 9, true)]
+    [InlineData(15, 7, 9, false)]
+    [InlineData(14, 8, 9, false)]
+    [InlineData(14, 7, 10, false)]
+    public void Equals_time_compares_hour_minute_and_second(int hour, int minute, int second, bool equal)
+    {
+        var node = NodeOf(n => n.SetString("14:07:09"));
+
+        Assert.Equal(equal, node.EqualsTime(new DateTime(1999, 9, 9, hour, minute, second, 500)));
+    }
+
     [Theory]
     [InlineData("int", "Node value is not string")]
     [InlineData("object", "Node value is not string")]

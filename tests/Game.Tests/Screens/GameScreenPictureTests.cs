@@ -9,12 +9,12 @@ namespace Game.Tests.Screens;
 /// <summary>Pictures of each game screen in the real window, over a plain sky, for a look at 540x960.</summary>
 public class GameScreenPictureTests
 {
-    [Fact]
+    [WindowFact]
     public void Every_screen_draws_over_the_scene()
     {
         VirtualDisplay.Ensure();
         var shots = new List<string>();
-        using (var screens = ScreensHost.Start(window: true))
+        using (var screens = ScreenHost.StartGameUI(window: true))
         {
             RenderSettings.skyColor = Color.FromHex("#5AB9EA");
             MoneyDI.Coin.Plus(1250m);
@@ -70,7 +70,7 @@ public class GameScreenPictureTests
             Assert.True(Png.Read(shot).DistinctColours() > 20, shot + " looks flat");
     }
 
-    static string Take(ScreensHost screens, string name)
+    static string Take(ScreenHost screens, string name)
     {
         var path = Shots.PathFor(name);
         Assert.True(screens.Host.CaptureScreenshot(path));

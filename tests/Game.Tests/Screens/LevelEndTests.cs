@@ -33,7 +33,7 @@ public class LevelEndTests
     [InlineData(299f, 5f, 2)]
     public void The_segment_under_the_arrow_sets_the_multiplier_and_its_highlight(float x, float bonus, int highlighted)
     {
-        using var screens = ScreensHost.Start();
+        using var screens = ScreenHost.StartGameUI();
         var bar = Bar();
         bar.UpdateBonus(x);
         Assert.Equal(bonus, bar.currentBonus);
@@ -44,7 +44,7 @@ public class LevelEndTests
     [Fact]
     public void At_the_last_milestone_the_previous_multiplier_stays()
     {
-        using var screens = ScreensHost.Start();
+        using var screens = ScreenHost.StartGameUI();
         var bar = Bar();
         bar.UpdateBonus(150f);
         bar.UpdateBonus(300f);
@@ -58,7 +58,7 @@ public class LevelEndTests
     [InlineData(150f, -1f, 130f, -1f)]
     public void The_arrow_turns_back_at_both_ends_of_the_bar(float from, float direction, float to, float directionAfter)
     {
-        using var screens = ScreensHost.Start();
+        using var screens = ScreenHost.StartGameUI();
         var bar = Bar();
         bar.arrowSpeed = 20f;
         bar.arrow!.localPosition = new Vector3(from, 7f, 0f);
@@ -73,7 +73,7 @@ public class LevelEndTests
     [Fact]
     public void The_reward_is_credited_as_the_screen_opens_so_leaving_it_loses_nothing()
     {
-        using var screens = ScreensHost.Start();
+        using var screens = ScreenHost.StartGameUI();
         using var paid = new Payments();
         screens.Hub.OnLevelFinished(true, 3, Reward);
         Assert.Equal((decimal)Reward, MoneyDI.Coin.Amount);
@@ -85,7 +85,7 @@ public class LevelEndTests
     [Fact]
     public void No_thanks_is_dead_until_its_delay_and_fade_are_over_then_pays_nothing_more_and_moves_on()
     {
-        using var screens = ScreensHost.Start();
+        using var screens = ScreenHost.StartGameUI();
         using var paid = new Payments();
         screens.Hub.OnLevelFinished(false, 3, Reward);
         var end = screens.LevelEnd;
@@ -111,7 +111,7 @@ public class LevelEndTests
     [Fact]
     public void A_claim_without_an_ad_leaves_no_thanks_as_the_way_on_with_the_base_reward()
     {
-        using var screens = ScreensHost.Start();
+        using var screens = ScreenHost.StartGameUI();
         using var paid = new Payments();
         screens.Hub.OnLevelFinished(true, 3, Reward);
         var end = screens.LevelEnd;
@@ -134,7 +134,7 @@ public class LevelEndTests
     [InlineData(false, "reward_end_lose")]
     public void A_claim_with_a_finished_ad_pays_the_multiplied_reward_once_and_reports_the_real_result(bool win, string reportedEvent)
     {
-        using var screens = ScreensHost.Start();
+        using var screens = ScreenHost.StartGameUI();
         using var paid = new Payments();
         Game.Tests.Ads.ScriptedAdsService.AnswerRewarded((_, _) => ShowRewardedResult.Finished);
         screens.Hub.OnLevelFinished(win, 3, Reward);
@@ -152,7 +152,7 @@ public class LevelEndTests
         Assert.True(bonus > 1f);
         Assert.Equal([(decimal)Reward, (decimal)(Reward * (bonus - 1f))], paid.amounts);
         Assert.Equal((decimal)(Reward * bonus), MoneyDI.Coin.Amount);
-        Assert.Equal(CoinFly.Format(Reward * bonus), end.textCoinEarned!.text);
+        Assert.Equal(CoinText.Of(Reward * bonus), end.textCoinEarned!.text);
         Assert.Contains(reportedEvent, screens.Analytics.calls);
         Assert.All(paid.records, r => Assert.Equal(("in_game", "watch_ads_rewards"), (r.where, r.reason)));
     }
@@ -160,7 +160,7 @@ public class LevelEndTests
     [Fact]
     public void The_level_end_fly_rests_after_the_count_for_the_sum_of_its_waits()
     {
-        using var screens = ScreensHost.Start();
+        using var screens = ScreenHost.StartGameUI();
         screens.Hub.OnLevelFinished(true, 3, Reward);
         var end = screens.LevelEnd;
         screens.Seconds(end.timeShowNoThanksButton + 0.6f);

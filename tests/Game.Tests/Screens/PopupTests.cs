@@ -12,7 +12,7 @@ public class PopupTests
     [Fact]
     public void The_level_failed_screen_shows_a_tip_and_its_retry_answers_once()
     {
-        using var screens = ScreensHost.Start();
+        using var screens = ScreenHost.StartGameUI();
         var failed = screens.Hub.levelFailedUI!.GetComponent<LevelFailedUI>()!;
         screens.Hub.OnFailedLevel();
         screens.Seconds(0.5f);
@@ -33,7 +33,7 @@ public class PopupTests
     [InlineData(1234.4f, 100000f, "1234", "100000")]
     public void The_new_character_popup_shows_whole_numbers_rounding_halves_up(float damage, float health, string damageText, string healthText)
     {
-        using var screens = ScreensHost.Start();
+        using var screens = ScreenHost.StartGameUI();
         screens.Hub.OnUnlockNewCharacter(CharacterType.Melee, 3, damage, health);
         var popup = screens.Hub.newCharacterPopup!.GetComponent<NewCharacterPopup>()!;
         Assert.Equal((damageText, healthText), (popup.textDamage!.text, popup.textHealth!.text));
@@ -49,7 +49,7 @@ public class PopupTests
     [Fact]
     public void The_coin_fly_overlay_counts_to_the_end_value_hides_the_main_counter_meanwhile_and_closes()
     {
-        using var screens = ScreensHost.Start();
+        using var screens = ScreenHost.StartGameUI();
         var overlay = screens.Hub.coinFlyUI!;
         var fly = overlay.GetComponent<CoinFlyUI>()!;
         var main = new GameObject("Main Counter");
@@ -77,7 +77,7 @@ public class PopupTests
     [InlineData(10)]
     public void A_fighters_health_bar_stands_at_its_levels_height_and_faces_the_camera(int level)
     {
-        using var screens = ScreensHost.Start();
+        using var screens = ScreenHost.StartGameUI();
         var fighter = EngineObject.Instantiate(FighterPrefabs.Build(CharacterType.Range, false));
         var character = fighter.GetComponent<Character>()!;
         character.SetLevel(level);

@@ -13,7 +13,7 @@ namespace Game.Tests.Screens;
 /// <summary>Pictures of the library, the buy buttons in each state, the password window and the debug window in the real window.</summary>
 public sealed class ScreenPictureTests
 {
-    [Fact]
+    [WindowFact]
     public void The_library_shows_its_tab_and_a_page_of_cards_unlocked_up_to_the_merged_level()
     {
         var file = Shots.PathFor("library");
@@ -28,7 +28,7 @@ public sealed class ScreenPictureTests
         Assert.True(Png.Read(file).DistinctColours() > 60, "the library looks flat");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_buy_buttons_show_price_free_offer_surplus_and_premium_states()
     {
         var file = Shots.PathFor("buy-buttons");
@@ -58,7 +58,7 @@ public sealed class ScreenPictureTests
         Assert.True(Png.Read(file).DistinctColours() > 60, "the buttons look flat");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_password_window_shows_its_field_and_confirm_button()
     {
         var file = Shots.PathFor("ask-pass");
@@ -71,7 +71,7 @@ public sealed class ScreenPictureTests
         Assert.True(Png.Read(file).DistinctColours() > 20, "the password window looks flat");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_debug_window_shows_its_buttons_and_level_field()
     {
         var file = Shots.PathFor("cheat-ui");

@@ -49,6 +49,9 @@ public class AbbreviationTests
     [InlineData(5, 1000, 1, "0", "0")]
     [InlineData(-1500, 1000, 1, "-1", "5")]
     [InlineData(7, 1000, 3, "0", "007")]
+    [InlineData(-7, 1000, 3, "-0", "007")]
+    [InlineData(-123, 1000, 3, "-0", "123")]
+    [InlineData(-1234, 1000, 3, "-1", "234")]
     public void Division_of_small_and_negative_numbers_keeps_leading_zeros(int number, int divisor, int keep, string integer, string decimals)
     {
         BigIntegerExtension.DivideKeepDecimalPart(number, divisor, keep, false, out var integerPart, out var decimalPart);

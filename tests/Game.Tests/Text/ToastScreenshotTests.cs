@@ -8,7 +8,7 @@ namespace Game.Tests.Text;
 /// <summary>Draws a stack of three toasts in the real window over a plain sky.</summary>
 public class ToastScreenshotTests
 {
-    [Fact]
+    [WindowFact]
     public void A_toast_stack_reads_as_three_dark_pills_with_white_text()
     {
         VirtualDisplay.Ensure();

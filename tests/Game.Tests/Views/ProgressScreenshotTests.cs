@@ -12,7 +12,7 @@ public class ProgressScreenshotTests
 {
     const string SceneName = "Progress Screenshot Scene";
 
-    [Fact]
+    [WindowFact]
     public void The_bar_fills_to_its_value_with_sparks_over_it_and_a_label_on_top()
     {
         VirtualDisplay.Ensure();

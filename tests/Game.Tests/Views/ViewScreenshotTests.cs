@@ -12,7 +12,7 @@ public class ViewScreenshotTests
     const string SceneName = "View Screenshot Scene";
     const string ViewName = "Sample Popup";
 
-    [Fact]
+    [WindowFact]
     public void The_sample_popup_fades_and_grows_in_over_the_scene()
     {
         VirtualDisplay.Ensure();

@@ -52,7 +52,7 @@ public sealed class CharacterModelTests
         Assert.True(log.Contains(LogType.Error, "Null"));
     }
 
-    [Fact]
+    [WindowFact]
     public void The_line_up_of_every_level_renders_distinct_figures()
     {
         VirtualDisplay.Ensure();

@@ -66,7 +66,7 @@ public sealed class RunSceneScreenshotTests
         enemy2.transform.rotation = Rotation.Euler(0, 180, 0);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_run_with_a_crowd_gates_and_traps_renders_as_a_colourful_scene()
     {
         VirtualDisplay.Ensure();

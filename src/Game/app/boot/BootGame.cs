@@ -22,7 +22,8 @@ namespace Game;
 /// the tracking question, the objects that wait for it, the backend, analytics and remote settings,
 /// the save data and the opening's analytics, then the game scene "SandBox" behind the transition.
 /// Every step runs in a guard (a failing step is logged and the start-up goes on), and the game scene
-/// loads after <see cref="maxStartupSeconds"/> of real time at the latest, whatever is still waiting.
+/// loads after <see cref="maxStartupSeconds"/> of real time at the latest, whatever is still waiting,
+/// with the listed objects switched on.
 /// </summary>
 public sealed class BootGame : Component
 {
@@ -51,6 +52,7 @@ public sealed class BootGame : Component
     public Coroutine? progressorRunningFakeCr;
 
     Coroutine? timeline;
+    bool listActivated;
     bool handedOver;
 
     /// <summary>True once the game scene has been asked for.</summary>
@@ -144,13 +146,18 @@ public sealed class BootGame : Component
     IEnumerator ActiveListObjectAfterAskATT()
     {
         yield return new WaitForSecondsRealtime(ActivateListDelaySeconds);
+        ActivateList();
+        yield return new WaitForEndOfFrame();
+    }
+
+    void ActivateList()
+    {
+        listActivated = true;
         foreach (var item in listObjectEnableAfterAskATT)
         {
             if (item)
                 item.SetActive(true);
         }
-
-        yield return new WaitForEndOfFrame();
     }
 
     IEnumerator InitAndWaitSdk()
@@ -206,6 +213,10 @@ public sealed class BootGame : Component
         Debug.LogError("BootGame: the start-up took longer than " + maxStartupSeconds.ToString(CultureInfo.InvariantCulture) + " s; the game scene loads anyway");
         if (timeline != null)
             StopCoroutine(timeline);
+
+        // The listed services (ads, analytics, messaging) still start, so the game does not run without them.
+        if (!listActivated)
+            Guard(nameof(ActivateList), ActivateList);
         Guard(nameof(StopRunProgressFake), StopRunProgressFake);
         Guard(nameof(LoadNextScene), LoadNextScene);
     }

@@ -1,5 +1,6 @@
 using AnalyticsSystem;
 using Engine;
+using Tavric.AdsSystem;
 using Tavric.AnalyticsSystem;
 using Tavric.FacebookSystem;
 using Tavric.FirebaseSystem;
@@ -13,8 +14,8 @@ namespace Game;
 
 /// <summary>
 /// The first scene, "Boot": the loading screen with its transitioner, the social SDK, the remote
-/// configuration over the backend, and the start-up; analytics and push messaging wait, inactive, for
-/// the tracking question.
+/// configuration over the backend, and the start-up; the ads system, analytics and push messaging
+/// wait, inactive, for the tracking question.
 /// </summary>
 public static class BootScene
 {
@@ -38,6 +39,11 @@ public static class BootScene
         service.expiredMinutes = RemoteConfigCacheMinutes;
         remote.AddComponent<RemoteConfigManager>().remoteConfigService = service;
 
+        // The ads manager starts its networks on waking; it must not start them before the tracking question has been put.
+        var ads = new GameObject("Ads");
+        ads.SetActive(false);
+        AdsTemplates.AddToScene(ads.transform);
+
         var analyticsObject = new GameObject("Analytics Manager");
         analyticsObject.SetActive(false);
         var analytics = analyticsObject.AddComponent<AnalyticsManager>();
@@ -50,6 +56,7 @@ public static class BootScene
         var boot = new GameObject("Boot Game").AddComponent<BootGame>();
         boot.sceneTransitioner = transitioner;
         boot.progressor = transitioner?.m_progressor;
+        boot.listObjectEnableAfterAskATT.Add(ads);
         boot.listObjectEnableAfterAskATT.Add(analyticsObject);
         boot.listObjectEnableAfterAskATT.Add(messaging);
         return boot;

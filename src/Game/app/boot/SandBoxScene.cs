@@ -4,14 +4,15 @@ using Engine;
 using Game.Visuals;
 using LevelSystem;
 using RunnerSystem;
+using Tavric.AdsSystem;
 using Tavric.SoundSystem;
 
 namespace Game;
 
 /// <summary>
 /// The game scene "SandBox": the outdoor look, the chase camera, the player's crowd, the level
-/// manager and the level flow, and the game's screens when their template is there. The level flow
-/// loads the saved level's map into it.
+/// manager and the level flow, the ads system unless the start-up brought one, and the game's screens
+/// when their template is there. The level flow loads the saved level's map into it.
 /// </summary>
 public static class SandBoxScene
 {
@@ -52,7 +53,8 @@ public static class SandBoxScene
         var flow = new GameObject("Level Controller").AddComponent<LevelController>();
         flow.cameraController = follow;
         flow.player = player;
-        Tavric.AdsSystem.AdsTemplates.AddToScene();
+        if (!AdsManager.Instance)
+            AdsTemplates.AddToScene();
 
         if (withScreens)
             AddScreens();

@@ -1,8 +1,6 @@
-using System.Numerics;
 using DataSystem.Money;
 using Engine;
 using Tavric.RxSystem;
-using Tavric.Utilities;
 
 namespace UI;
 
@@ -20,6 +18,6 @@ public sealed class ButtonCoinUI : Component
     public void UpdateCoinUI(MoneyTransactionData data)
     {
         if (textCoin)
-            textCoin!.text = BigIntegerExtension.Abbreviated(new BigInteger(decimal.Truncate(MoneyDI.Coin.Amount)));
+            textCoin!.text = CoinText.Of(MoneyDI.Coin.Amount);
     }
 }

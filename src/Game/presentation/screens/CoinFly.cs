@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Tavric.SoundSystem;
-using Tavric.Utilities;
 
 namespace UI;
 
@@ -32,7 +31,7 @@ internal static class CoinFly
         public float countTo;
         public SoundData? sound;
 
-        /// <summary>Added to the sum of the earlier waits for the last one (0.5 s on the level end, none on the overlay).</summary>
+        /// <summary>Added to the sum of the earlier waits for the last one (0.5 s on the level end and the lucky spin, none on the overlay).</summary>
         public float extraRest;
         public Action? onDone;
     }
@@ -83,16 +82,12 @@ internal static class CoinFly
     /// <summary>Counts a label from one number to another, each frame showing the value truncated and abbreviated.</summary>
     public static Tweener Count(Text text, float startValue, float endValue, float duration, Action? callback)
     {
-        text.text = Format(startValue);
-        var tween = Tweens.Float(startValue, endValue, duration, v => text.text = Format(v)).SetTarget(text);
+        text.text = CoinText.Of(startValue);
+        var tween = Tweens.Float(startValue, endValue, duration, v => text.text = CoinText.Of(v)).SetTarget(text);
         if (callback != null)
             tween.OnComplete(callback);
         return tween;
     }
-
-    /// <summary>An amount as the screens show it: truncated to a whole number and abbreviated.</summary>
-    public static string Format(float value) =>
-        float.IsFinite(value) ? BigIntegerExtension.Abbreviated(new BigInteger(value)) : "0";
 
     static void Arrive(RectTransform coinBar, RectTransform coin, Vector3 home)
     {

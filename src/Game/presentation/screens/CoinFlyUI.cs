@@ -23,7 +23,7 @@ public sealed class CoinFlyUI : Component
             return;
         }
 
-        textCoinBar.text = CoinFly.Format(coinBefore);
+        textCoinBar.text = CoinText.Of(coinBefore);
         StartCoroutine(CoinFly.Run(new CoinFly.Plan
         {
             coins = listCoinFly,

@@ -39,13 +39,13 @@ public static class DebugAccessTemplates
         var root = new GameObject("Ask Pass UI");
         var content = ScreenKit.PopupView(root, new Vector2(880f, 660f), out var view);
         ScreenKit.Panel(content, ScreenKit.PanelColor);
-        ScreenKit.Label(ScreenKit.Rect("Title", content.transform, new Vector2(760f, 110f), new Vector2(0.5f, 1f), new Vector2(0f, -90f)), "DEVELOPER ACCESS", 62f, ScreenKit.Gold);
-        ScreenKit.Label(ScreenKit.Rect("Hint", content.transform, new Vector2(760f, 70f), new Vector2(0.5f, 1f), new Vector2(0f, -175f)), "Enter the access code", 42f, ScreenKit.Muted);
+        ScreenKit.Label(ScreenKit.Rect("Title", content.transform, ScreenKit.Top, new Vector2(0f, -35f), new Vector2(760f, 110f)), "DEVELOPER ACCESS", 62f, ScreenKit.Gold);
+        ScreenKit.Label(ScreenKit.Rect("Hint", content.transform, ScreenKit.Top, new Vector2(0f, -140f), new Vector2(760f, 70f)), "Enter the access code", 42f, ScreenKit.Muted);
 
         var pass = root.AddComponent<AskPassUI>();
         pass.viewAnim = view;
         pass.inputField = ScreenKit.InputField("Input Code", content.transform, new Vector2(720f, 120f), new Vector2(0f, 10f), "Access code", InputContentType.Password);
-        pass.buttonConfirm = ScreenKit.CaptionButton("Button Confirm", content.transform, new Vector2(420f, 140f), new Vector2(0f, -190f), ScreenKit.Green, "CONFIRM");
+        pass.buttonConfirm = ScreenKit.Button("Button Confirm", content.transform, new Vector2(0f, -190f), new Vector2(420f, 140f), ScreenKit.Go, ScreenKit.GoDark, "CONFIRM");
         return root;
     }
 }

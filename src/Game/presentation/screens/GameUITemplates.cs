@@ -4,7 +4,8 @@ using CharacterSystem;
 using Engine;
 using Tavric.SoundSystem;
 using Tavric.ViewAnimSystem;
-using static UI.ScreenLook;
+using VantlySDK.CrossAdv;
+using static UI.ScreenKit;
 
 namespace UI;
 
@@ -26,12 +27,20 @@ public static class GameUITemplates
     // Above the reward popups, which take their orders from view sorting, since their coins fly over them.
     internal const int CoinFlyOrder = 200;
 
-    internal static readonly Vector2 CoinBarPosition = new(-36f, -56f);
-    internal static readonly Vector2 CoinBarSize = new(330f, 104f);
+    // The top bar: the level pill in the middle, the coin counter at the right. Both are sized so a gap stays
+    // between them down to the narrowest canvas a phone gives (about 910 units wide at 9:21).
+    internal static readonly Vector2 CoinBarPosition = new(-24f, -40f);
+    static readonly Vector2 LevelBadgePosition = new(0f, -40f);
+    static readonly Vector2 LevelBadgeSize = new(280f, 100f);
     internal static readonly SoundData Click = new("UI", "Click");
 
     const float KeyShownX = 36f;
     const float KeyHiddenX = -460f;
+    const float BuyButtonScale = 0.9f;
+    static readonly float BuyButtonPitch = LibraryTemplates.BuyButtonSize.X * BuyButtonScale + 9f;
+    const float KeyStripY = -170f;
+    const float KeySlotSpacing = 120f;
+    static readonly Vector2 KeyStripSize = new(420f, 140f);
 
     [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
     public static void Register() => Resources.RegisterTemplate(GameUIPath, Build);
@@ -78,8 +87,8 @@ public static class GameUITemplates
 
         var always = Fill("Always Display", canvas.transform).gameObject;
         screen.groupUIAlwaysDisplay = always;
-        var badge = Image("Level Badge", always.transform, Top, new Vector2(0f, -56f), new Vector2(340f, 104f), SpriteLibrary.pill, Panel);
-        screen.textLevel = Label("Level Text", badge.transform, "Level 1", Center, new Vector2(0f, 2f), new Vector2(300f, 90f), 60f, Color.white);
+        var badge = Image("Level Badge", always.transform, Top, LevelBadgePosition, LevelBadgeSize, SpriteLibrary.pill, PanelColor);
+        screen.textLevel = Label("Level Text", badge.transform, "Level 1", Center, new Vector2(0f, 2f), LevelBadgeSize - new Vector2(40f, 16f), 58f, Color.white);
         screen.keyCollectedIndicator = KeyStrip(always.transform);
         screen.buttonHideUI = WithClick(Button("Hide UI Button", always.transform, Left, new Vector2(24f, 420f), new Vector2(210f, 90f), Blue, BlueDark, "Hide UI", 40f));
         screen.buttonHideUI.gameObject.SetActive(false);
@@ -98,10 +107,14 @@ public static class GameUITemplates
         screen.buttonCoinGift = WithClick(IconButton("Coin Gift Button", battle.transform, new Vector2(1f, 0f), new Vector2(-40f, 430f), 150f, Gold, SpriteLibrary.Find("gift")!, "Gift"));
         screen.characterDeleteArea = SellArea(battle.transform);
 
-        (CharacterType type, bool premium)[] buttons = [(CharacterType.Melee, false), (CharacterType.Range, false), (CharacterType.Melee, true), (CharacterType.Range, true)];
+        // The two plain buttons in the middle, so the row stays centred before the premium ones show at the sides;
+        // the four, a little smaller than the template, fit the narrowest canvas a phone gives.
+        (CharacterType type, bool premium, float slot)[] buttons = [(CharacterType.Melee, false, -0.5f), (CharacterType.Range, false, 0.5f), (CharacterType.Melee, true, -1.5f), (CharacterType.Range, true, 1.5f)];
         for (var i = 0; i < buttons.Length; i++)
         {
-            var placed = Place(LibraryTemplates.BuyButtonPath(buttons[i].type, buttons[i].premium), battle.transform, Bottom, new Vector2((i - 1.5f) * (LibraryTemplates.BuyButtonSize.X + 12f), 36f));
+            var placed = Place(LibraryTemplates.BuyButtonPath(buttons[i].type, buttons[i].premium), battle.transform, Bottom, new Vector2(buttons[i].slot * BuyButtonPitch, 30f));
+            if (placed != null)
+                placed.transform.localScale = new Vector3(BuyButtonScale, BuyButtonScale, 1f);
             if (placed?.GetComponent<ButtonAddCharacterMerge>() is { } buy)
                 screen.buttonsAddCharacterMerge.Add(buy);
         }
@@ -116,7 +129,7 @@ public static class GameUITemplates
         var row = Rect("Add Enemy " + CharacterTypeExtension.ToString(type), parent, Left, new Vector2(24f, y), new Vector2(420f, 100f));
         var control = row.gameObject.AddComponent<ButtonAddEnemy>();
         control.ct = type;
-        control.level = ScreenKit.InputField("Level", row.transform, new Vector2(150f, 90f), new Vector2(-135f, 0f), "Lv", InputContentType.IntegerNumber);
+        control.level = InputField("Level", row.transform, Left, Vector2.Zero, new Vector2(150f, 90f), "Lv", InputContentType.IntegerNumber);
         control.button = WithClick(Button("Add", row.transform, Right, Vector2.Zero, new Vector2(250f, 90f), Lose, LoseDark, type == CharacterType.Melee ? "+ Melee foe" : "+ Ranged foe", 38f));
         row.gameObject.SetActive(false);
         return control;
@@ -133,19 +146,31 @@ public static class GameUITemplates
         return area.gameObject;
     }
 
-    // The badge of the publisher's other games; its presenters come with the cross-promotion service.
+    // The publisher's other games: the campaign presenter stays invisible, letting taps through, until a campaign has been shown.
     static GameObject CrossBadge(Transform parent)
     {
-        var disc = Image("Cross Promotion Badge", parent, Right, new Vector2(-40f, 240f), new Vector2(170f, 170f), SpriteLibrary.circle, Blue);
-        disc.gameObject.AddComponent<Shadow>();
-        Image("Icon", disc.transform, Center, new Vector2(6f, 8f), new Vector2(90f, 90f), SpriteLibrary.Find("play")!, Color.white).preserveAspect = true;
-        Label("Caption", disc.transform, "GAMES", Bottom, new Vector2(0f, -64f), new Vector2(230f, 56f), 40f, Color.white, new Color(0f, 0f, 0f, 0.75f));
-        return disc.gameObject;
+        var card = Image("Cross Promotion Badge", parent, Right, new Vector2(-40f, 240f), new Vector2(300f, 340f), SpriteLibrary.panel, PanelColor, true);
+        card.gameObject.AddComponent<Shadow>();
+        card.gameObject.AddComponent<CanvasGroup>();
+        card.gameObject.AddComponent<Button>();
+        var picture = Image("Picture", card.transform, Top, new Vector2(0f, -18f), new Vector2(270f, 135f), null, Color.white);
+        picture.preserveAspect = true;
+        var name = Label("Name", card.transform, "", Top, new Vector2(0f, -160f), new Vector2(280f, 64f), 42f, Color.white, new Color(0f, 0f, 0f, 0.75f));
+        var face = Image("Play", card.transform, Top, new Vector2(0f, -236f), new Vector2(220f, 84f), SpriteLibrary.button, Go);
+        face.gameObject.AddComponent<Shadow>();
+        var label = Label("Label", face.transform, "", Center, new Vector2(0f, 4f), new Vector2(190f, 64f), 44f, Color.white, GoDark);
+
+        // The presenter takes its button and canvas group from its own object on waking.
+        var presenter = card.gameObject.AddComponent<CrossAdvImageUI>();
+        presenter.img_Target = picture;
+        presenter.txt_Name = name;
+        presenter.txt_Button = label;
+        return card.gameObject;
     }
 
     static KeyCollectedIndicator KeyStrip(Transform parent)
     {
-        var strip = Image("Key Indicator", parent, TopLeft, new Vector2(KeyHiddenX, -190f), new Vector2(420f, 140f), SpriteLibrary.pill, Panel);
+        var strip = Image("Key Indicator", parent, TopLeft, new Vector2(KeyHiddenX, KeyStripY), KeyStripSize, SpriteLibrary.pill, PanelColor);
         var indicator = strip.gameObject.AddComponent<KeyCollectedIndicator>();
         indicator.showPositionX = KeyShownX;
         indicator.hidePositionX = KeyHiddenX;
@@ -154,12 +179,12 @@ public static class GameUITemplates
         indicator.sound3Key = new SoundData("UI", "Key");
         for (var i = 0; i < 3; i++)
         {
-            var slot = Rect("Key " + (i + 1), strip.transform, Center, new Vector2((i - 1) * 120f, 0f), new Vector2(110f, 110f));
+            var slot = Rect("Key " + (i + 1), strip.transform, Center, new Vector2((i - 1) * KeySlotSpacing, 0f), new Vector2(110f, 110f));
             var key = slot.gameObject.AddComponent<KeyUI>();
             key.keyLocked = Image("Locked", slot.transform, Center, Vector2.Zero, new Vector2(100f, 100f), SpriteLibrary.key, new Color(1f, 1f, 1f, 0.22f)).gameObject;
             key.keyUnlocked = Image("Unlocked", slot.transform, Center, Vector2.Zero, new Vector2(100f, 100f), SpriteLibrary.key, Gold).gameObject;
             key.keyUnlocked.SetActive(false);
-            key.unlockVfx = Burst(slot.transform);
+            key.unlockVfx = Burst(parent, KeySlotShown(i));
             key.isLocked = true;
             indicator.listKeyUI.Add(key);
         }
@@ -167,10 +192,15 @@ public static class GameUITemplates
         return indicator;
     }
 
-    /// <summary>A burst of gold sparks drawn by the canvas, from the middle of <paramref name="parent"/>.</summary>
-    static ParticleSystem Burst(Transform parent)
+    // Where key slot i stands once the strip has slid in. A key unlocks as the strip starts to slide, and sparks
+    // fly where they were thrown, so they are thrown from there rather than from the strip still off screen.
+    static Vector2 KeySlotShown(int i) => new(KeyShownX + KeyStripSize.X / 2f + (i - 1) * KeySlotSpacing, KeyStripY - KeyStripSize.Y / 2f);
+
+    /// <summary>A burst of gold sparks drawn by the canvas, from <paramref name="position"/> below the top left corner of <paramref name="parent"/>.</summary>
+    static ParticleSystem Burst(Transform parent, Vector2 position)
     {
-        var holder = Rect("Unlock Vfx", parent, Center, Vector2.Zero, new Vector2(110f, 110f));
+        var holder = Rect("Unlock Vfx", parent, TopLeft, position, new Vector2(110f, 110f));
+        holder.pivot = Center;
         var particles = holder.gameObject.AddComponent<ParticleSystem>();
         particles.playOnAwake = false;
         particles.loop = false;

@@ -4,7 +4,7 @@ using Engine;
 using Game.Visuals;
 using Tavric.SoundSystem;
 using Tavric.ViewAnimSystem;
-using static UI.ScreenLook;
+using static UI.ScreenKit;
 
 namespace UI;
 
@@ -23,9 +23,7 @@ internal static class LevelPopupTemplates
         Header(content, "LEVEL FAILED", Lose, LoseDark, 480f);
         Image("Tip Icon", content, Center, new Vector2(0f, 230f), new Vector2(150f, 150f), SpriteLibrary.Find("star")!, Gold).preserveAspect = true;
         Label("Tip Title", content, "TIP", Center, new Vector2(0f, 110f), new Vector2(600f, 80f), 56f, Accent);
-        var info = Label("Tip", content, string.Empty, Center, new Vector2(0f, -60f), new Vector2(760f, 260f), 50f, Ink);
-        info.resizeTextMinSize = 32f;
-        screen.textInfo = info;
+        screen.textInfo = Paragraph(Rect("Tip", content, new Vector2(760f, 260f), new Vector2(0f, -60f)), string.Empty, 50f, Ink);
         screen.buttonRetry = GameUITemplates.WithClick(Button("Retry Button", content, Center, new Vector2(0f, -340f), new Vector2(500f, 170f), Go, GoDark, "RETRY", 80f));
         return view;
     }
@@ -64,7 +62,7 @@ internal static class LevelPopupTemplates
         screen.loseTitle = Header(content, "DEFEAT", Lose, LoseDark, 520f).gameObject;
         screen.lightVfx = Sparkles(content, 520f);
         screen.textTitle = Label("Reward Title", content, "REWARD", Center, new Vector2(0f, 370f), new Vector2(600f, 80f), 56f, Ink);
-        var reward = Image("Reward", content, Center, new Vector2(0f, 245f), new Vector2(560f, 150f), SpriteLibrary.pill, Panel);
+        var reward = Image("Reward", content, Center, new Vector2(0f, 245f), new Vector2(560f, 150f), SpriteLibrary.pill, PanelColor);
         Image("Coin Icon", reward.transform, Left, new Vector2(30f, 0f), new Vector2(110f, 110f), SpriteLibrary.coin, Color.white).preserveAspect = true;
         screen.textCoinEarned = Label("Amount", reward.transform, "0", Center, new Vector2(50f, 2f), new Vector2(380f, 120f), 90f, Gold, GoldDark);
 
@@ -72,7 +70,7 @@ internal static class LevelPopupTemplates
 
         screen.buttonClaim = GameUITemplates.WithClick(Button("Claim Button", content, Center, new Vector2(0f, -215f), new Vector2(600f, 190f), Go, GoDark, string.Empty, 60f));
         var claim = screen.buttonClaim.transform;
-        Image("Ad Icon", claim, Left, new Vector2(40f, 4f), new Vector2(90f, 90f), SpriteLibrary.Find("play")!, Color.white).preserveAspect = true;
+        AdMark(screen.buttonClaim);
         Label("Claim Label", claim, "CLAIM", Center, new Vector2(40f, 40f), new Vector2(420f, 80f), 64f, Color.white, GoDark);
         Image("Claim Coin", claim, Center, new Vector2(-60f, -38f), new Vector2(64f, 64f), SpriteLibrary.coin, Color.white).preserveAspect = true;
         screen.textCoinAds = Label("Claim Amount", claim, "0", Center, new Vector2(90f, -38f), new Vector2(220f, 70f), 58f, Color.white, GoDark);
@@ -127,14 +125,6 @@ internal static class LevelPopupTemplates
         return (view, content.transform);
     }
 
-    static Image Header(Transform content, string title, Color face, Color edge, float y)
-    {
-        var header = Image(title + " Header", content, Center, new Vector2(0f, y), new Vector2(660f, 150f), SpriteLibrary.button, face);
-        header.gameObject.AddComponent<Shadow>();
-        Label("Title", header.transform, title, Center, new Vector2(0f, 6f), new Vector2(620f, 120f), 80f, Color.white, edge);
-        return header;
-    }
-
     static Text Stat(Transform content, string caption, Sprite icon, Color tint, Vector2 position)
     {
         var box = Image(caption, content, Center, position, new Vector2(340f, 150f), SpriteLibrary.panel, new Color(0.2f, 0.2f, 0.32f, 0.1f));
@@ -154,8 +144,7 @@ internal static class LevelPopupTemplates
             var highlight = Image("Highlight " + i, bar.transform, Center, centre, new Vector2(width + 12f, 140f), SpriteLibrary.panel, Ink);
             highlight.gameObject.SetActive(false);
             var tint = Multipliers[i] >= 5f ? Gold : Multipliers[i] >= 3f ? Accent : Blue;
-            var segment = Image("Segment " + i, bar.transform, Center, centre, new Vector2(width - 8f, 110f), SpriteLibrary.panel, tint);
-            Label("Multiplier", segment.transform, "x" + Multipliers[i].ToString(CultureInfo.InvariantCulture), Center, new Vector2(0f, 2f), new Vector2(width - 20f, 90f), 60f, Color.white, new Color(0f, 0f, 0f, 0.5f));
+            Image("Segment " + i, bar.transform, Center, centre, new Vector2(width - 8f, 110f), SpriteLibrary.panel, tint);
             screen.listBonusHighlight.Add(highlight);
             screen.listBonus.Add(Multipliers[i]);
         }
@@ -165,6 +154,14 @@ internal static class LevelPopupTemplates
         needle.gameObject.AddComponent<Outline>().effectColor = Ink;
         needle.gameObject.AddComponent<Shadow>();
         screen.arrow = needle.transform;
+
+        // The multipliers draw over the needle, so the one it points at stays readable.
+        for (var i = 0; i < Multipliers.Length; i++)
+        {
+            var width = Milestones[i + 1] - Milestones[i];
+            var centre = new Vector2((Milestones[i] + Milestones[i + 1]) / 2f, 2f);
+            Label("Multiplier " + i, bar.transform, "x" + Multipliers[i].ToString(CultureInfo.InvariantCulture), Center, centre, new Vector2(width - 20f, 90f), 60f, Color.white, new Color(0f, 0f, 0f, 0.7f));
+        }
     }
 
     /// <summary>Gold stars on both sides of the win title.</summary>
@@ -179,13 +176,11 @@ internal static class LevelPopupTemplates
         return holder.gameObject;
     }
 
-    /// <summary>A coin counter pill at the main counter's place, over the screen's own canvas.</summary>
+    /// <summary>A copy of the coin counter at its place in the top bar, over the screen's own canvas.</summary>
     static (RectTransform bar, Text counter) CoinBar(Transform canvas)
     {
-        var pill = Image("Coin Bar", canvas, TopRight, GameUITemplates.CoinBarPosition, GameUITemplates.CoinBarSize, SpriteLibrary.pill, Panel);
-        Image("Coin Icon", pill.transform, Left, new Vector2(14f, 0f), new Vector2(84f, 84f), SpriteLibrary.coin, Color.white).preserveAspect = true;
-        var counter = Label("Counter", pill.transform, "0", Center, new Vector2(36f, 2f), new Vector2(210f, 84f), 58f, Gold, GoldDark);
-        return (pill.rectTransform, counter);
+        var pill = Rect("Coin Bar", canvas, TopRight, GameUITemplates.CoinBarPosition, CoinPillSize);
+        return (pill, CoinPill(pill));
     }
 
     /// <summary>The coin pictures of a fly, in a loose ring around <paramref name="centre"/>, hidden until they pop.</summary>

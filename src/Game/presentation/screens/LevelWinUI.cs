@@ -86,11 +86,11 @@ public sealed class LevelWinUI : Component
         balanceBefore = (float)MoneyDI.Coin.Amount;
         MoneyDI.Coin.Plus((decimal)coin, CoinWhere, CoinReason);
         if (textCoinEarned != null)
-            textCoinEarned.text = CoinFly.Format(coin);
+            textCoinEarned.text = CoinText.Of(coin);
         if (textCoinAds != null)
-            textCoinAds.text = CoinFly.Format(coinEarnedAfterBonus);
+            textCoinAds.text = CoinText.Of(coinEarnedAfterBonus);
         if (textCoin != null)
-            textCoin.text = CoinFly.Format(balanceBefore);
+            textCoin.text = CoinText.Of(balanceBefore);
         StartSpin();
         StartCoroutine(Offer());
     }
@@ -189,7 +189,7 @@ public sealed class LevelWinUI : Component
         currentBonus = listBonus[segment];
         coinEarnedAfterBonus = currentBonus * coinEarned;
         if (textCoinAds != null)
-            textCoinAds.text = CoinFly.Format(coinEarnedAfterBonus);
+            textCoinAds.text = CoinText.Of(coinEarnedAfterBonus);
         for (var i = 0; i < listBonusHighlight.Count; i++)
             listBonusHighlight[i].gameObject.SetActive(i == segment);
     }

@@ -3,7 +3,6 @@ using System.Numerics;
 using CharacterSystem;
 using Engine;
 using Game.Visuals;
-using Tavric.ViewAnimSystem;
 
 namespace UI;
 
@@ -21,7 +20,7 @@ public static class LibraryTemplates
     /// <summary>The level a premium button places.</summary>
     public const int PremiumLevel = 5;
 
-    public static readonly Vector2 CoinCounterSize = new(330f, 104f);
+    public static readonly Vector2 CoinCounterSize = ScreenKit.CoinPillSize;
     public static readonly Vector2 BuyButtonSize = new(250f, 300f);
     static readonly Vector2 CardSize = new(420f, 420f);
 
@@ -46,14 +45,9 @@ public static class LibraryTemplates
     {
         var root = new GameObject("Coin Counter").AddComponent<RectTransform>();
         root.sizeDelta = CoinCounterSize;
-        var face = ScreenKit.Image(root, SpriteLibrary.pill, ScreenKit.PanelColor, true);
-        var button = root.gameObject.AddComponent<Button>();
-        button.targetGraphic = face;
-        ScreenKit.Image(ScreenKit.Rect("Coin", root.transform, new Vector2(96f, 96f), new Vector2(0f, 0.5f), new Vector2(52f, 0f)), SpriteLibrary.coin, Color.white);
-        var text = ScreenKit.Fill("Text Coin", root.transform);
-        text.Stretch(112f, 8f, 30f, 8f);
         var counter = root.gameObject.AddComponent<ButtonCoinUI>();
-        counter.textCoin = ScreenKit.Label(text, "0", 58f, ScreenKit.Gold, TextAnchor.MiddleRight);
+        counter.textCoin = ScreenKit.CoinPill(root);
+        root.gameObject.AddComponent<Button>();
         return root.gameObject;
     }
 
@@ -71,9 +65,9 @@ public static class LibraryTemplates
         }
 
         // A dark disc keeps the figure, dressed in the button's own colour, apart from the face.
-        var disc = ScreenKit.Rect("Icon Back", root.transform, new Vector2(176f, 176f), new Vector2(0.5f, 1f), new Vector2(0f, -108f));
+        var disc = ScreenKit.Rect("Icon Back", root.transform, ScreenKit.Top, new Vector2(0f, -20f), new Vector2(176f, 176f));
         ScreenKit.Image(disc, SpriteLibrary.circle, new Color(0.05f, 0.06f, 0.14f, 0.45f));
-        var icon = ScreenKit.Rect("Icon", root.transform, new Vector2(190f, 190f), new Vector2(0.5f, 1f), new Vector2(0f, -104f));
+        var icon = ScreenKit.Rect("Icon", root.transform, ScreenKit.Top, new Vector2(0f, -9f), new Vector2(190f, 190f));
         ScreenKit.Image(icon, CharacterIcons.Of(type, level), Color.white).preserveAspect = true;
 
         var buy = root.gameObject.AddComponent<ButtonAddCharacterMerge>();
@@ -82,17 +76,17 @@ public static class LibraryTemplates
         buy.level = level;
 
         var bottom = new Vector2(0.5f, 0f);
-        var price = ScreenKit.Rect("Price", root.transform, new Vector2(222f, 76f), bottom, new Vector2(0f, 62f));
+        var price = ScreenKit.Rect("Price", root.transform, bottom, new Vector2(0f, 24f), new Vector2(222f, 76f));
         ScreenKit.Image(price, SpriteLibrary.pill, new Color(0.06f, 0.07f, 0.13f, 0.85f));
-        ScreenKit.Image(ScreenKit.Rect("Coin", price.transform, new Vector2(56f, 56f), new Vector2(0f, 0.5f), new Vector2(40f, 0f)), SpriteLibrary.coin, Color.white);
+        ScreenKit.Image(ScreenKit.Rect("Coin", price.transform, ScreenKit.Left, new Vector2(12f, 0f), new Vector2(56f, 56f)), SpriteLibrary.coin, Color.white);
         var priceText = ScreenKit.Fill("Text Price", price.transform);
         priceText.Stretch(72f, 4f, 16f, 4f);
         buy.textPrice = ScreenKit.Label(priceText, "0", 46f, ScreenKit.Gold);
         buy.priceGroup = price.gameObject;
 
-        var ad = ScreenKit.Rect("Watch Ad", root.transform, new Vector2(222f, 76f), bottom, new Vector2(0f, 62f));
-        ScreenKit.Image(ad, SpriteLibrary.pill, ScreenKit.Green);
-        ScreenKit.Image(ScreenKit.Rect("Play", ad.transform, new Vector2(50f, 50f), new Vector2(0f, 0.5f), new Vector2(42f, 0f)), new Sprite("play", SpriteShape.Play), Color.white);
+        var ad = ScreenKit.Rect("Watch Ad", root.transform, bottom, new Vector2(0f, 24f), new Vector2(222f, 76f));
+        ScreenKit.Image(ad, SpriteLibrary.pill, ScreenKit.Go);
+        ScreenKit.Image(ScreenKit.Rect("Play", ad.transform, ScreenKit.Left, new Vector2(17f, 0f), new Vector2(50f, 50f)), new Sprite("play", SpriteShape.Play), Color.white);
         var free = ScreenKit.Fill("Text Free", ad.transform);
         free.Stretch(70f, 4f, 14f, 4f);
         ScreenKit.Label(free, "FREE", 44f, Color.white);
@@ -101,14 +95,14 @@ public static class LibraryTemplates
 
         if (premium)
         {
-            var chip = ScreenKit.Rect("Level", root.transform, new Vector2(128f, 58f), new Vector2(0f, 1f), new Vector2(58f, -8f));
+            var chip = ScreenKit.Rect("Level", root.transform, ScreenKit.TopLeft, new Vector2(-6f, 21f), new Vector2(128f, 58f));
             ScreenKit.Image(chip, SpriteLibrary.pill, ScreenKit.Gold);
             ScreenKit.Label(ScreenKit.Fill("Text", chip.transform, 6f), "Lv. " + (level + 1).ToString(CultureInfo.InvariantCulture), 36f, ScreenKit.PanelColor with { a = 1f });
         }
         else
         {
-            var badge = ScreenKit.Rect("Surplus", root.transform, new Vector2(92f, 92f), new Vector2(1f, 1f), new Vector2(-6f, -6f));
-            ScreenKit.Image(badge, SpriteLibrary.circle, ScreenKit.Red);
+            var badge = ScreenKit.Rect("Surplus", root.transform, ScreenKit.TopRight, new Vector2(40f, 40f), new Vector2(92f, 92f));
+            ScreenKit.Image(badge, SpriteLibrary.circle, ScreenKit.Lose);
             var outline = badge.gameObject.AddComponent<Outline>();
             outline.effectColor = Color.white;
             outline.effectDistance = 4f;
@@ -127,15 +121,15 @@ public static class LibraryTemplates
         var canvas = root.gameObject.AddComponent<Canvas>();
         canvas.overrideSorting = true;
         var group = root.gameObject.AddComponent<CanvasGroup>();
-        ScreenKit.Image(ScreenKit.Fill("Backdrop", root.transform), null, ScreenKit.BackdropColor, true);
+        ScreenKit.Image(ScreenKit.Fill("Backdrop", root.transform), null, ScreenKit.Backdrop, true);
 
         var content = ScreenKit.Rect("Content", root.transform, new Vector2(1000f, 1640f), Vector2.Zero);
         ScreenKit.Panel(content, ScreenKit.PanelColor);
-        var title = ScreenKit.Rect("Title", content.transform, new Vector2(700f, 120f), new Vector2(0.5f, 1f), new Vector2(0f, -90f));
+        var title = ScreenKit.Rect("Title", content.transform, ScreenKit.Top, new Vector2(0f, -30f), new Vector2(700f, 120f));
         ScreenKit.Label(title, "CHARACTERS", 76f, ScreenKit.Gold);
 
         var library = root.gameObject.AddComponent<AllCharacterUI>();
-        library.buttonClose = ScreenKit.CloseButton(content.transform, new Vector2(-80f, -80f));
+        library.buttonClose = ScreenKit.CloseButton(content.transform, new Vector2(-25f, -25f));
         library.listSpritePreviewMelee = CharacterIcons.AllLevels(CharacterType.Melee);
         library.listSpritePreviewRanger = CharacterIcons.AllLevels(CharacterType.Range);
         library.cardsPerRow = 2;
@@ -144,25 +138,14 @@ public static class LibraryTemplates
         library.listTabButton.Add(Tab(content, CharacterType.Range, "RANGE", 225f));
         library.characterCardUITemplate = Card(root);
 
-        var provider = root.gameObject.AddComponent<FadeAndScaleProvider>();
-        provider.canvasGroup = group;
-        provider.content = content;
-        var view = root.gameObject.AddComponent<ViewAnimTween>();
-        view.provider = provider;
-        view.OpenDuration = 0.25f;
-        view.CloseDuration = 0.2f;
-        view.sortingConfig.useViewSorting = true;
-        view.sortingConfig.viewSortingLayerId = ScreenKit.PopupSortingLayer;
-        view.firstAction.m_actionType = FirstAction.ActionType.CloseInstant;
-        view.firstAction.m_fireEvent = false;
-        library.viewAnim = view;
+        library.viewAnim = ScreenKit.PopupAnimation(root.gameObject, group, content);
         return root.gameObject;
     }
 
     /// <summary>A tab button over the page, and its page: a scroll view whose content holds the cards.</summary>
     static TabButton Tab(RectTransform content, CharacterType type, string caption, float x)
     {
-        var rect = ScreenKit.Rect("Tab " + caption, content.transform, new Vector2(430f, 120f), new Vector2(0.5f, 1f), new Vector2(x, -230f));
+        var rect = ScreenKit.Rect("Tab " + caption, content.transform, ScreenKit.Top, new Vector2(x, -170f), new Vector2(430f, 120f));
         var tab = rect.gameObject.AddComponent<TabButton>();
         tab.characterType = type;
         var hit = ScreenKit.Image(rect, SpriteLibrary.pill, Color.white with { a = 0f }, true);
@@ -176,7 +159,7 @@ public static class LibraryTemplates
         activeCaption.Stretch(16f, 12f, 16f, 0f);
         ScreenKit.Label(activeCaption, caption, 54f, Color.white);
         var inactive = ScreenKit.Fill("Inactive", rect.transform);
-        ScreenKit.Image(inactive, SpriteLibrary.pill, ScreenKit.CardColor);
+        ScreenKit.Image(inactive, SpriteLibrary.pill, ScreenKit.Card);
         ScreenKit.Label(ScreenKit.Fill("Caption", inactive.transform, 12f), caption, 50f, ScreenKit.Muted);
         tab.activeGroup = active.gameObject;
         tab.inactiveGroup = inactive.gameObject;
@@ -203,7 +186,7 @@ public static class LibraryTemplates
     static CharacterCardUI Card(RectTransform root)
     {
         var rect = ScreenKit.Rect("Card Template", root.transform, CardSize, Vector2.Zero);
-        ScreenKit.Image(rect, SpriteLibrary.panel, ScreenKit.CardColor);
+        ScreenKit.Image(rect, SpriteLibrary.panel, ScreenKit.Card);
         var card = rect.gameObject.AddComponent<CharacterCardUI>();
 
         var unlocked = ScreenKit.Fill("Unlocked", rect.transform);
@@ -219,21 +202,21 @@ public static class LibraryTemplates
         ScreenKit.Image(ScreenKit.Rect("Lock", locked.transform, new Vector2(110f, 110f), new Vector2(0f, 58f)), SpriteLibrary.Find("lock"), Color.white);
         card.lockedGroup = locked.gameObject;
 
-        var chip = ScreenKit.Rect("Level", rect.transform, new Vector2(124f, 54f), new Vector2(0f, 1f), new Vector2(76f, -38f));
+        var chip = ScreenKit.Rect("Level", rect.transform, ScreenKit.TopLeft, new Vector2(14f, -11f), new Vector2(124f, 54f));
         ScreenKit.Image(chip, SpriteLibrary.pill, ScreenKit.Gold);
         card.textLevel = ScreenKit.Label(ScreenKit.Fill("Text", chip.transform, 6f), "Lv. 1", 34f, ScreenKit.PanelColor with { a = 1f });
 
         card.textDamage = Stat(rect, "ATK", Color.FromHex("#FF9A3C"), -100f);
-        card.textHealth = Stat(rect, "HP", ScreenKit.Green, 100f);
+        card.textHealth = Stat(rect, "HP", ScreenKit.Go, 100f);
         rect.gameObject.SetActive(false);
         return card;
     }
 
     static Text Stat(RectTransform card, string caption, Color color, float x)
     {
-        var captionRect = ScreenKit.Rect(caption, card.transform, new Vector2(180f, 44f), new Vector2(0.5f, 0f), new Vector2(x, 112f));
+        var captionRect = ScreenKit.Rect(caption, card.transform, ScreenKit.Bottom, new Vector2(x, 90f), new Vector2(180f, 44f));
         ScreenKit.Label(captionRect, caption, 36f, color);
-        var value = ScreenKit.Rect("Text " + caption, card.transform, new Vector2(190f, 64f), new Vector2(0.5f, 0f), new Vector2(x, 60f));
+        var value = ScreenKit.Rect("Text " + caption, card.transform, ScreenKit.Bottom, new Vector2(x, 28f), new Vector2(190f, 64f));
         return ScreenKit.Label(value, "0", 54f, Color.white);
     }
 }

@@ -24,8 +24,12 @@ public static class AdsTemplates
         Resources.RegisterTemplate(ShowingAdsOverlay.OverlayPath, BuildOverlay);
     }
 
-    /// <summary>Puts the ads system into the scene being built; it then stays for the rest of the run. Null (logged) when the template is missing.</summary>
-    public static AdsManager? AddToScene()
+    /// <summary>
+    /// Puts the ads system into the scene being built, under <paramref name="parent"/> when given (an
+    /// inactive parent holds back its start); once awake it stays for the rest of the run. Null (logged)
+    /// when the template is missing.
+    /// </summary>
+    public static AdsManager? AddToScene(Transform? parent = null)
     {
         var template = Resources.Load<AdsManager>(AdsManagerPath);
         if (template == null)
@@ -34,7 +38,7 @@ public static class AdsTemplates
             return null;
         }
 
-        return EngineObject.Instantiate(template);
+        return EngineObject.Instantiate(template, parent);
     }
 
     static GameObject BuildAdsManager()

@@ -98,7 +98,7 @@ public sealed class LuckyBoxUIManager : Component
     {
         var keys = KeyCollectedDI.GetKeyNumber();
         for (var i = 0; i < keyCollectedIndicator.Count; i++)
-            keyCollectedIndicator[i].color = i < keys ? PopupLayout.Gold : new Color(1f, 1f, 1f, 0.18f);
+            keyCollectedIndicator[i].color = i < keys ? ScreenKit.Gold : new Color(1f, 1f, 1f, 0.18f);
     }
 
     /// <summary>A chest was tapped with a key in hand: the key is spent and its coins credited before it opens.</summary>

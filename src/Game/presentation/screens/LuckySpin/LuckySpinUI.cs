@@ -48,7 +48,7 @@ public sealed class LuckySpinUI : Component
     public RectTransform? itemMelee;
     public RectTransform? itemRanger;
     public SoundData? soundCollectCoinAds;
-    readonly List<Vector2> coinStartPositions = new();
+    readonly List<Vector3> coinHomes = new();
     bool spinning;
     bool adPending;
 
@@ -112,6 +112,8 @@ public sealed class LuckySpinUI : Component
         StartCoroutine(SpinRoutine());
     }
 
+    protected override void Start() => CoinFly.RecordHomes(listCoins, coinHomes);
+
     void Refresh()
     {
         if (spinWheel)
@@ -120,9 +122,6 @@ public sealed class LuckySpinUI : Component
         spinning = false;
         SetAdButton(!adPending);
         ShowCoins(MoneyDI.Coin.Amount);
-        coinStartPositions.Clear();
-        foreach (var coin in listCoins)
-            coinStartPositions.Add(coin.anchoredPosition);
         FillSlots();
         RefreshFreeSpin();
     }
@@ -194,7 +193,7 @@ public sealed class LuckySpinUI : Component
             case ItemNameType.Coin:
                 var coinBefore = (float)MoneyDI.Coin.Amount;
                 MoneyDI.Coin.Plus((decimal)slot.itemAmount, AdWhere, "spin_prize");
-                StartCoroutine(CoinFly(coinBefore, slot.itemAmount));
+                FlyCoins(coinBefore, slot.itemAmount);
                 break;
             default:
                 Debug.LogError("The lucky wheel stopped on a slot without a prize");
@@ -218,43 +217,32 @@ public sealed class LuckySpinUI : Component
         manager.SaveAccumulateCharacter();
     }
 
-    IEnumerator CoinFly(float coinBefore, float coinAdded)
+    // The prize is already credited: the counter counts from the balance before it, and the popup rests half a
+    // second longer than the fly before the wheel is free again.
+    void FlyCoins(float coinBefore, float coinAdded)
     {
-        const float appear = 0.1f, disappear = 0.7f, fly = 0.5f, gap = 0.03f, pulse = 0.3f;
-        var total = 0f;
-        foreach (var coin in listCoins)
+        if (!coinBar || !textCoin)
         {
-            coin.transform.localScale = Vector3.Zero;
-            coin.gameObject.SetActive(true);
-            coin.transform.DoScale(1f, appear).SetEase(Ease.InBounce);
-            yield return new WaitForSecondsRealtime(appear);
-            total += appear;
+            EndSpin();
+            return;
         }
 
-        yield return new WaitForSecondsRealtime(appear);
-        total += appear;
-        var target = coinBar ? coinBar!.transform.position : Vector3.Zero;
-        for (var k = 0; k < listCoins.Count; k++)
+        StartCoroutine(CoinFly.Run(new CoinFly.Plan
         {
-            var coin = listCoins[k];
-            var home = k < coinStartPositions.Count ? coinStartPositions[k] : Vector2.Zero;
-            coin.transform.DoScale(0f, disappear);
-            coin.transform.DoMove(target, fly).OnComplete(() =>
-            {
-                if (coinBar)
-                    coinBar!.transform.DoScale(1.1f, pulse).OnComplete(() => coinBar!.transform.DoScale(1f, pulse));
-                coin.gameObject.SetActive(false);
-                coin.anchoredPosition = home;
-            });
-            yield return new WaitForSecondsRealtime(gap);
-            total += gap;
-        }
+            coins = listCoins,
+            homes = coinHomes,
+            coinBar = coinBar!,
+            counter = textCoin!,
+            countFrom = coinBefore,
+            countTo = coinBefore + coinAdded,
+            sound = soundCollectCoinAds,
+            extraRest = CoinFly.CountDuration,
+            onDone = EndFly,
+        }));
+    }
 
-        total += fly;
-        Tweens.Float(coinBefore, coinBefore + coinAdded, fly, value => ShowCoins((decimal)MathF.Truncate(value)));
-        if (soundCollectCoinAds != null && soundCollectCoinAds.IsSet)
-            soundCollectCoinAds.Play();
-        yield return new WaitForSecondsRealtime(total);
+    void EndFly()
+    {
         ShowCoins(MoneyDI.Coin.Amount);
         EndSpin();
     }

@@ -62,7 +62,7 @@ public sealed class RichTextFont
 {
     public int id;
 
-    /// <summary>The font file, relative to the program's folder (for example "Fonts/Nunito-ExtraBold.ttf").</summary>
+    /// <summary>The font file, relative to the program's folder (for example "Fonts/Inter-Bold.ttf").</summary>
     public string fontAssetPath = string.Empty;
 
     public List<RichTextMaterial> listMaterial = [];
