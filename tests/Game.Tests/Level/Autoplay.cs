@@ -233,7 +233,7 @@ internal sealed class Autoplay
     /// <summary>A short press and release in the middle of a control.</summary>
     void Press(Component control)
     {
-        Host.Input.SetMousePosition(ScreensHost.CentreOf(control));
+        Host.Input.SetMousePosition(ScreenHost.CentreOf(control));
         Host.Input.PressMouse();
         Host.Step();
         Host.Input.ReleaseMouse();
