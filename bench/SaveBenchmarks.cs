@@ -112,3 +112,49 @@ public class SaveBenchmarks
         }
     }
 }
+
+/// <summary>
+/// One write pass alone, the 1,000 changed object nodes marked before each measured pass: what the
+/// pass itself allocates (snapshot records, file paths; the text, cipher and file buffers are reused).
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
+public class SavePassAllocationBenchmarks
+{
+    const int Nodes = 1000;
+
+    string folder = string.Empty;
+    Database? db;
+    int round;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = Path.Combine(Path.GetTempPath(), "sg-pass-" + Guid.NewGuid().ToString("N"));
+        Application.SetPersistentDataPath(folder);
+        db = new Database("pass", new StorageService_FileSplit(false));
+        db.OpenDatabase();
+        Mark();
+        db.SaveAllChangesImmediately();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        db?.CloseDatabase();
+        Application.SetPersistentDataPath(null);
+        Directory.Delete(folder, true);
+    }
+
+    [IterationSetup]
+    public void Mark()
+    {
+        round++;
+        for (var i = 0; i < Nodes; i++)
+            db!["n" + i]["level"].SetInt(round);
+    }
+
+    /// <summary>1,000 node records of about 96 bytes and the root record encrypted and replaced.</summary>
+    [Benchmark]
+    public void WritePassOf1000ChangedRecords() => db!.SaveAllChangesImmediately();
+}

@@ -20,18 +20,25 @@ public sealed record PlatformCall(DateTime Time, int Thread, string Sdk, string 
 /// The stand-in SDKs' shared record of what they were asked: one JSON object per line in
 /// "platform-calls.jsonl" in the data folder. Any thread may write; a write never throws at its
 /// caller, because a broken log must not break the SDK call it describes. Arguments whose names mark
-/// them as credentials are written as "[redacted]".
+/// them as credentials are written as "[redacted]", as are the user information and secret query
+/// values of logged web addresses. Past its size cap the log rolls over to "platform-calls.1.jsonl".
 /// </summary>
 public static class PlatformCallLog
 {
     public const string FileName = "platform-calls.jsonl";
+    public const string RolledFileName = "platform-calls.1.jsonl";
+    public const string SettingsSection = "callLog";
 
-    const string Redacted = "[redacted]";
-    static readonly string[] SecretWords = ["token", "secret", "password", "apikey", "api_key", "devkey", "dev_key", "credential"];
+    const string Redacted = SafeAddress.Redacted;
+    static readonly string[] SecretWords = ["token", "secret", "password", "pwd", "key", "auth", "cookie", "credential"];
+    static readonly Func<string, bool> IsSecretName = IsSecret;
     static readonly object Gate = new();
 
     /// <summary>The log file in the current data folder.</summary>
     public static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
+
+    /// <summary>The older half of the log after a roll-over.</summary>
+    public static string RolledFilePath => Path.Combine(Application.persistentDataPath, RolledFileName);
 
     /// <summary>Appends one call; <paramref name="args"/> are name/value pairs (text, numbers, bools, maps, lists).</summary>
     public static void Record(string sdk, string call, params (string name, object? value)[] args)
@@ -39,8 +46,14 @@ public static class PlatformCallLog
         try
         {
             var line = Format(sdk, call, args);
+            var cap = PlatformSettings.Section<CallLogSettings>(SettingsSection).maxBytes;
             lock (Gate)
+            {
+                var current = new FileInfo(FilePath);
+                if (current.Exists && current.Length + Encoding.UTF8.GetByteCount(line) > cap)
+                    File.Move(FilePath, RolledFilePath, overwrite: true);
                 File.AppendAllText(FilePath, line, Encoding.UTF8);
+            }
         }
         catch (Exception e)
         {
@@ -51,15 +64,17 @@ public static class PlatformCallLog
     /// <summary>Every call recorded in the current data folder, oldest first; an unreadable line is skipped.</summary>
     public static IReadOnlyList<PlatformCall> ReadAll()
     {
-        string[] lines;
+        var lines = new List<string>();
         lock (Gate)
         {
-            if (!File.Exists(FilePath))
-                return [];
-            lines = File.ReadAllLines(FilePath, Encoding.UTF8);
+            foreach (var path in (string[])[RolledFilePath, FilePath])
+            {
+                if (File.Exists(path))
+                    lines.AddRange(File.ReadAllLines(path, Encoding.UTF8));
+            }
         }
 
-        var calls = new List<PlatformCall>(lines.Length);
+        var calls = new List<PlatformCall>(lines.Count);
         foreach (var line in lines)
         {
             try
@@ -93,6 +108,7 @@ public static class PlatformCallLog
             try
             {
                 File.Delete(FilePath);
+                File.Delete(RolledFilePath);
             }
             catch (IOException e)
             {
@@ -133,7 +149,7 @@ public static class PlatformCallLog
                 writer.WriteNullValue();
                 break;
             case string text:
-                writer.WriteStringValue(text);
+                writer.WriteStringValue(RedactAddress(text));
                 break;
             case bool flag:
                 writer.WriteBooleanValue(flag);
@@ -182,6 +198,16 @@ public static class PlatformCallLog
             writer.WriteStringValue(number.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
+    /// <summary>A text that is a web address loses its user information and the values of secret query names.</summary>
+    static string RedactAddress(string text)
+    {
+        if (!text.Contains("://", StringComparison.Ordinal) || !Uri.TryCreate(text, UriKind.Absolute, out var uri))
+            return text;
+        if (uri.UserInfo.Length == 0 && uri.Query.Length == 0)
+            return text;
+        return SafeAddress.ForLog(uri, IsSecretName);
+    }
+
     static bool IsSecret(string name)
     {
         foreach (var word in SecretWords)
@@ -192,4 +218,11 @@ public static class PlatformCallLog
 
         return false;
     }
+}
+
+/// <summary>The call log's settings, section "callLog" of the platform settings.</summary>
+public sealed class CallLogSettings
+{
+    /// <summary>The size in bytes past which the log rolls over to its older file.</summary>
+    public long maxBytes = 4L * 1024 * 1024;
 }

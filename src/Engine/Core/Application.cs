@@ -84,12 +84,13 @@ public static class Application
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
-            Debug.LogError("OpenURL refused a non-web address: " + url);
+            // The address itself may carry a login; its scheme is enough to see why it was refused.
+            Debug.LogError("OpenURL refused a non-web address: " + (uri != null ? uri.Scheme + ":" : "not an absolute address"));
             return;
         }
 
         lock (openedUrls) openedUrls.Add(uri.AbsoluteUri);
-        Debug.Log("OpenURL: " + uri.AbsoluteUri);
+        Debug.Log("OpenURL: " + SafeAddress.ForLog(uri));
         if (EngineHost.Current is not { IsWindowed: true })
             return;
         try

@@ -119,11 +119,12 @@ public static class Resources
         return result.ToArray();
     }
 
-    /// <summary>The full path of a content file, or null when it does not exist.</summary>
+    /// <summary>The full path of a content file, or null when it does not exist or lies outside the content folder.</summary>
     public static string? ContentFile(string relativePath)
     {
         var full = Path.GetFullPath(Path.Combine(ContentRoot, relativePath));
-        var root = Path.GetFullPath(ContentRoot);
+        // Whole segments: a sibling folder whose name merely starts with the content folder's is outside.
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(ContentRoot)) + Path.DirectorySeparatorChar;
         if (!full.StartsWith(root, StringComparison.Ordinal))
             return null;
         return File.Exists(full) ? full : null;
@@ -154,6 +155,8 @@ public static class Resources
             if (file == null)
                 return null;
             var bytes = File.ReadAllBytes(file);
+            if (!System.Text.Unicode.Utf8.IsValid(bytes))
+                Debug.LogError($"Content file '{file}' is not valid UTF-8; its text shows replacement characters");
             return new TextAsset(System.Text.Encoding.UTF8.GetString(bytes), bytes);
         }
 
@@ -162,8 +165,14 @@ public static class Resources
             return null;
         try
         {
-            using var stream = File.OpenRead(json);
-            return JsonSerializer.Deserialize(stream, type, Json);
+            var bytes = File.ReadAllBytes(json);
+            if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            {
+                Debug.LogError($"Asset '{key}' could not be read: '{json}' is not valid UTF-8");
+                return null;
+            }
+
+            return JsonSerializer.Deserialize(bytes, type, Json);
         }
         catch (JsonException e)
         {

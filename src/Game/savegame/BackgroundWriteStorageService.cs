@@ -35,7 +35,25 @@ public abstract class BackgroundWriteStorageService : StorageService
     /// <summary>Held while a pass writes files; a reader of those files that must not see them half-changed takes it too.</summary>
     private protected readonly object fileGate = new();
 
+    // A group of changes longer than this on the tick clock is taken as forgotten: the writer goes on.
+    const ulong TransactionBoundMilliseconds = 2000;
+
+    // While writes keep failing (a full disk) the writer waits longer before each retry, up to this bound,
+    // and logs a file's failure again only when its error changes or once per bound.
+    const ulong RetryBoundMilliseconds = 2000;
+
+    readonly Dictionary<string, (string error, ulong loggedAt)> failingFiles = new(StringComparer.Ordinal);
+    ulong retryDelay;
+    ulong nextRetryAt;
+    volatile bool lastPassFailed;
+
     bool databaseChanged;
+    int transactionDepth;
+    ulong transactionStarted;
+    bool transactionOverrunLogged;
+    long nodeIdFloor;
+    volatile bool passTaken;
+    volatile bool unnamedRecordsChecked;
     volatile bool isServiceClosed;
     volatile bool m_continueThreadUpdateToDisk = true;
     volatile bool isUpdatingAllChangesToDisk;
@@ -73,6 +91,45 @@ public abstract class BackgroundWriteStorageService : StorageService
         WritePass(true);
         if (m_taskUpdateToDisk is { IsFaulted: true } task)
             Debug.LogException(task.Exception!);
+        if (lastPassFailed)
+            Debug.LogError("Save database " + database.DatabaseId + " closed with " + UnwrittenRecordCount().ToString(CultureInfo.InvariantCulture) + " records not written");
+    }
+
+    /// <summary>The records still marked after a failed pass: the root record counts as one, a merged container's pending file as one.</summary>
+    int UnwrittenRecordCount()
+    {
+        lock (database)
+        {
+            var count = hashSetNodeChanged.Count + (databaseChanged ? 1 : 0);
+            return count == 0 && HasUnsavedWrites ? 1 : count;
+        }
+    }
+
+    /// <summary>
+    /// Logs a file that could not be written, unless the same error was logged for it within the retry
+    /// bound; so a full disk costs one line per file and bound, not one per pass.
+    /// </summary>
+    private protected void ReportWriteFailure(string path, string message)
+    {
+        var now = Volatile.Read(ref currentMillisecond);
+        lock (failingFiles)
+        {
+            if (failingFiles.TryGetValue(path, out var last) && last.error == message && now - last.loggedAt < RetryBoundMilliseconds)
+                return;
+            failingFiles[path] = (message, now);
+        }
+
+        Debug.LogError(message);
+    }
+
+    /// <summary>Forgets a file's failure once it was written, so its next failure is logged at once.</summary>
+    private protected void ReportWriteSuccess(string path)
+    {
+        lock (failingFiles)
+        {
+            if (failingFiles.Count > 0)
+                failingFiles.Remove(path);
+        }
     }
 
     /// <summary>Writes every dirty record on the calling thread, after waiting for a pass already writing.</summary>
@@ -95,6 +152,41 @@ public abstract class BackgroundWriteStorageService : StorageService
                 throw new InvalidOperationException("Không thể set changed cho node không có nodeId");
             hashSetNodeChanged.Add(node);
             Volatile.Write(ref lastTimeSetChanges, Volatile.Read(ref currentMillisecond));
+        }
+    }
+
+    public override void BeginTransaction()
+    {
+        lock (database)
+        {
+            if (transactionDepth++ > 0)
+                return;
+            transactionStarted = Volatile.Read(ref currentMillisecond);
+            transactionOverrunLogged = false;
+        }
+    }
+
+    /// <summary>How many groups of changes are open.</summary>
+    internal int TransactionDepth
+    {
+        get
+        {
+            lock (database)
+                return transactionDepth;
+        }
+    }
+
+    public override void Commit()
+    {
+        lock (database)
+        {
+            if (transactionDepth == 0)
+            {
+                Debug.LogError("Commit without a matching BeginTransaction on save database " + database.DatabaseId);
+                return;
+            }
+
+            transactionDepth--;
         }
     }
 
@@ -142,6 +234,31 @@ public abstract class BackgroundWriteStorageService : StorageService
         dbPassBytes = SaveFolderRecovery.ReadOrResetPassword(rootFolderPath, filePath_DatabasePass, database.DatabaseId);
     }
 
+    /// <summary>
+    /// Moves the database folder aside with everything in it and starts a fresh one with a new password.
+    /// When the folder cannot be moved, new node ids start past every node file in it instead, so
+    /// nothing that survived is written over.
+    /// </summary>
+    private protected void SetFolderAside()
+    {
+        try
+        {
+            var aside = SaveFolderRecovery.MoveAside(rootFolderPath);
+            Debug.LogWarning("The unreadable save folder was kept as " + aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("Could not move the unreadable save folder " + rootFolderPath + " aside: " + e.Message);
+            nodeIdFloor = HighestStoredNodeId();
+            return;
+        }
+
+        Directory.CreateDirectory(rootFolderPath);
+        dbPassBytes = SGAesEncrypt.GetKeyBytes(SgPassManager.GetOrCreateDbPassInFile(filePath_DatabasePass, database.DatabaseId));
+    }
+
+    internal override long NodeIdFloor => nodeIdFloor;
+
     /// <summary>Starts the writer and listens for the pause (and, if asked, the quit) notification.</summary>
     private protected void StartBackgroundWork(bool saveOnQuit)
     {
@@ -152,6 +269,17 @@ public abstract class BackgroundWriteStorageService : StorageService
             TavricRx.onApplicationQuit.Subscribe(SaveAllChangesImmediately).AddTo(disposables);
     }
 
+    /// <summary>Whether the writer's first tick has looked for records that nothing names.</summary>
+    internal bool UnnamedRecordsChecked => unnamedRecordsChecked;
+
+    /// <summary>
+    /// Removes stored records that no record of the tree names (left by a kill between a parent's write
+    /// and a removal); the file gate is held and nothing has been written since the folder was opened.
+    /// </summary>
+    private protected virtual void RemoveUnnamedRecords()
+    {
+    }
+
     /// <summary>One tick of the writer: the clock advances, then a pass runs when the back end's rule says it is due.</summary>
     internal void Tick()
     {
@@ -159,7 +287,11 @@ public abstract class BackgroundWriteStorageService : StorageService
         Volatile.Write(ref currentMillisecond, now);
         if (isServiceClosed)
             return;
+        if (!unnamedRecordsChecked)
+            CheckUnnamedRecords();
         if (!IsPassDue(now - Volatile.Read(ref lastTimeSetChanges), now - Volatile.Read(ref lastTimeUpdateAllChangesToDisk)))
+            return;
+        if (retryDelay > 0 && now < nextRetryAt)
             return;
         isUpdatingAllChangesToDisk = true;
         try
@@ -170,6 +302,41 @@ public abstract class BackgroundWriteStorageService : StorageService
         {
             isUpdatingAllChangesToDisk = false;
             Volatile.Write(ref lastTimeUpdateAllChangesToDisk, Volatile.Read(ref currentMillisecond));
+        }
+
+        if (lastPassFailed)
+        {
+            retryDelay = retryDelay == 0 ? 2 * TickMilliseconds : Math.Min(2 * retryDelay, RetryBoundMilliseconds);
+            nextRetryAt = now + retryDelay;
+        }
+        else
+        {
+            retryDelay = 0;
+        }
+    }
+
+    /// <summary>The writer's wait before its next retry after failed writes; 0 while writes succeed.</summary>
+    internal ulong RetryDelayMilliseconds => retryDelay;
+
+    void CheckUnnamedRecords()
+    {
+        lock (fileGate)
+        {
+            // Once a pass has written, a record may be unnamed only because its parent's write failed and waits
+            // for a retry. Read without the database lock: whoever holds the file gate never waits for it.
+            try
+            {
+                if (!passTaken)
+                    RemoveUnnamedRecords();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning("Could not tidy the save folder " + rootFolderPath + ": " + e.Message);
+            }
+            finally
+            {
+                unnamedRecordsChecked = true;
+            }
         }
     }
 
@@ -214,16 +381,18 @@ public abstract class BackgroundWriteStorageService : StorageService
         WriteSnapshot snapshot;
         lock (database)
         {
-            if (!waitForWritesInFlight && !databaseChanged && hashSetNodeChanged.Count == 0 && !HasUnsavedWrites)
+            if (!waitForWritesInFlight && (!databaseChanged && hashSetNodeChanged.Count == 0 && !HasUnsavedWrites || InOpenTransaction()))
                 return;
             snapshot = new WriteSnapshot();
             TakeSnapshot(snapshot);
+            passTaken |= snapshot.Root != null || snapshot.Nodes.Count > 0 || snapshot.Removed.Count > 0;
             Monitor.Enter(fileGate);
         }
 
         try
         {
             WriteOut(snapshot);
+            lastPassFailed = snapshot.HasFailedWrites || HasUnsavedWrites;
         }
         finally
         {
@@ -234,6 +403,22 @@ public abstract class BackgroundWriteStorageService : StorageService
             MarkFailedWritesAgain(snapshot);
         foreach (var error in snapshot.SnapshotErrors)
             TavricRx.RunAction(() => Debug.LogException(error));
+    }
+
+    /// <summary>Whether a group of changes is open and within its bound; past the bound the writer goes on, with one warning.</summary>
+    bool InOpenTransaction()
+    {
+        if (transactionDepth == 0)
+            return false;
+        if (Volatile.Read(ref currentMillisecond) - transactionStarted <= TransactionBoundMilliseconds)
+            return true;
+        if (!transactionOverrunLogged)
+        {
+            transactionOverrunLogged = true;
+            Debug.LogWarning("A save transaction on database " + database.DatabaseId + " stayed open past " + TransactionBoundMilliseconds.ToString(CultureInfo.InvariantCulture) + " ms; writing goes on without waiting for its Commit");
+        }
+
+        return false;
     }
 
     void TakeSnapshot(WriteSnapshot snapshot)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace Tavric.SaveGameSystem;
@@ -8,6 +9,8 @@ namespace Tavric.SaveGameSystem;
 /// </summary>
 public sealed class Database : SGContainer
 {
+    const long MaxNodeIdSeq = (1L << 53) - 1;
+
     internal long nodeIdSeq = SGConstant.defaultNodeIdSeq;
 
     public Database(string databaseId, StorageService storageService)
@@ -33,6 +36,7 @@ public sealed class Database : SGContainer
         {
             StorageService.OpenService(this);
             InitializeIfNot();
+            KeepNodeIdsFree();
         }
     }
 
@@ -112,6 +116,26 @@ public sealed class Database : SGContainer
             WriteChildren(record);
             return record;
         }
+    }
+
+    /// <summary>
+    /// A counter at the top of its range (ids are stored as JSON numbers, exact only up to 2^53) goes on
+    /// past the highest id in use; one below what the back end must keep goes up to it.
+    /// </summary>
+    void KeepNodeIdsFree()
+    {
+        if (nodeIdSeq >= MaxNodeIdSeq)
+        {
+            var highest = StorageService.HighestStoredNodeId();
+            foreach (var child in dictChildNode.Values)
+                highest = Math.Max(highest, child.NodeId);
+            Debug.LogError("The node id counter " + nodeIdSeq.ToString(CultureInfo.InvariantCulture) + " is at the top of its range; numbering goes on past the highest id in use, " + highest.ToString(CultureInfo.InvariantCulture));
+            nodeIdSeq = Math.Max(highest, SGConstant.defaultNodeIdSeq);
+            MarkDirty();
+        }
+
+        if (StorageService.NodeIdFloor > nodeIdSeq)
+            nodeIdSeq = StorageService.NodeIdFloor;
     }
 
     private protected override void ResetChildren()

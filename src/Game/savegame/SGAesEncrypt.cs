@@ -7,7 +7,8 @@ namespace Tavric.SaveGameSystem;
 /// <summary>
 /// The save cipher: AES-256 in CBC mode with PKCS#7 padding and the fixed vector of
 /// <see cref="SaveGameSettings"/>. Key texts are padded with spaces or cut to 32 characters and
-/// encoded as ASCII. Every call makes its own AES instance, so any thread may use it.
+/// encoded as ASCII. Every call makes its own AES instance, so any thread may use it; the span form
+/// keeps one instance per thread, so a save pass encrypts without allocating.
 /// </summary>
 public static class SGAesEncrypt
 {
@@ -16,6 +17,12 @@ public static class SGAesEncrypt
 
     // One object, so a thread never sees the bytes of one vector text paired with another.
     static CachedVector? cachedIV;
+
+    [ThreadStatic]
+    static Aes? threadAes;
+
+    [ThreadStatic]
+    static byte[]? threadAesKey;
 
     /// <summary>The 16 bytes of the configured vector, made once per vector text.</summary>
     public static byte[] GetIV()
@@ -74,16 +81,33 @@ public static class SGAesEncrypt
     public static byte[] EncryptBytes(byte[] plainBytes, byte[] key)
     {
         if (plainBytes == null)
-            throw new ArgumentNullException(nameof(plainBytes), "PlainBytes null!");
+            throw new ArgumentNullException("PlainBytes null!", (Exception?)null);
         return PerformCryptography(plainBytes, CreateEncryptor(key));
     }
 
     public static byte[] EncryptBytes(byte[] plainBytes, string key) => EncryptBytes(plainBytes, GetKeyBytes(key));
 
+    /// <summary>The length of the cipher of that many plain bytes: padded up to the next whole block.</summary>
+    public static int CipherLength(int plainLength) => ((plainLength / IVLength) + 1) * IVLength;
+
+    /// <summary>Encrypts into <paramref name="destination"/> (at least <see cref="CipherLength"/> long) and returns the bytes written.</summary>
+    public static int EncryptInto(ReadOnlySpan<byte> plainBytes, byte[] key, Span<byte> destination)
+    {
+        ValidateKeyBytes(key);
+        var aes = threadAes ??= Aes.Create();
+        if (threadAesKey == null || !threadAesKey.AsSpan().SequenceEqual(key))
+        {
+            aes.Key = key;
+            threadAesKey = (byte[])key.Clone();
+        }
+
+        return aes.EncryptCbc(plainBytes, GetIV(), destination, PaddingMode.PKCS7);
+    }
+
     public static byte[] DecryptBytes(byte[] cipherBytes, byte[] key)
     {
         if (cipherBytes == null || cipherBytes.Length == 0)
-            throw new ArgumentException("CipherBytes null!", nameof(cipherBytes));
+            throw new ArgumentException("CipherBytes null!");
         return PerformCryptography(cipherBytes, CreateDecryptor(key));
     }
 

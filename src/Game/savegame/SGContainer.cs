@@ -338,13 +338,14 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
         node.ImportRecord(storage.LoadNodeDataJsonNoLock(node.NodeId), false);
     }
 
-    public void BeginTransaction()
-    {
-    }
+    /// <summary>
+    /// Opens a group of changes that reach the disk together: the background writer takes no snapshot
+    /// until the matching <see cref="Commit"/>. Called on the main thread; groups nest.
+    /// </summary>
+    public void BeginTransaction() => Owner.StorageService.BeginTransaction();
 
-    public void Commit()
-    {
-    }
+    /// <summary>Closes the group opened by <see cref="BeginTransaction"/>; the outermost one lets the writer go on.</summary>
+    public void Commit() => Owner.StorageService.Commit();
 
     /// <summary>Imports a record into a container that is not yet loaded, then marks it changed.</summary>
     public void FromJsonNode(SGJsonObject? record) => ImportRecord(record, true);
@@ -413,17 +414,17 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
     private protected void WriteChildren(SGJsonObject record)
     {
         record.Add(KeyDefine.childKeySeq, (double)childKeySeq);
-        var childs = new SGJsonObject();
+        var childs = new SGJsonObject(listChildKey.Count);
         foreach (var key in listChildKey)
         {
             var child = dictChildNode[key];
-            var entry = new SGJsonObject();
+            var entry = new SGJsonObject(3);
             entry.Add(KeyDefine.nodeType, (double)(int)child.NodeType);
             if (child.HasNodeId)
                 entry.Add(KeyDefine.nodeId, (double)child.NodeId);
             if (child.NodeType > NodeType.Object)
                 NodeTypeHandler.ImportNodeIntoJChild(child, entry);
-            childs.Add(key, entry);
+            childs.Append(key, entry);
         }
 
         record.Add(KeyDefine.listChild, childs);

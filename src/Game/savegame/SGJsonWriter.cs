@@ -17,6 +17,9 @@ public static class SGJsonWriter
         return text.ToString();
     }
 
+    /// <summary>Appends the value's text to a builder the caller reuses.</summary>
+    public static void Write(StringBuilder text, object? value) => WriteValue(text, value);
+
     static void WriteValue(StringBuilder text, object? value)
     {
         switch (value)

@@ -31,8 +31,23 @@ public abstract class StorageService
     /// <summary>The node's own record must be written, or removed when the node is deleted.</summary>
     public abstract void SetNodeChanged(SGNode node);
 
+    /// <summary>Keeps background writes from splitting the changes made until the matching <see cref="Commit"/>.</summary>
+    public virtual void BeginTransaction()
+    {
+    }
+
+    public virtual void Commit()
+    {
+    }
+
     /// <summary>Whether a background write is running.</summary>
     public virtual bool HasRunningProcess() => false;
+
+    /// <summary>The lowest node id sequence that cannot hand out an id whose record is already stored.</summary>
+    internal virtual long NodeIdFloor => 0;
+
+    /// <summary>The highest node id that has a stored record; 0 when none or when the back end cannot tell.</summary>
+    internal virtual long HighestStoredNodeId() => 0;
 
     /// <summary>Whether dirty records wait to be written.</summary>
     public virtual bool HasChangesNeedWriteToStorage() => false;

@@ -67,13 +67,26 @@ public sealed class ConfigInfo
 }
 
 /// <summary>One remote value, readable as each kind; a reading the text cannot give throws <see cref="FormatException"/>.</summary>
-public readonly struct ConfigValue
+public readonly struct ConfigValue : IEquatable<ConfigValue>
 {
     readonly string? text;
 
-    internal ConfigValue(string? text) => this.text = text;
+    internal ConfigValue(string? text, bool isStructured = false)
+    {
+        this.text = text;
+        IsStructured = isStructured;
+    }
 
     public string StringValue => text ?? "";
+
+    /// <summary>True when the server sent an object or an array rather than a single value.</summary>
+    public bool IsStructured { get; }
+
+    public bool Equals(ConfigValue other) => text == other.text && IsStructured == other.IsStructured;
+
+    public override bool Equals(object? obj) => obj is ConfigValue other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(text, IsStructured);
 
     public bool BooleanValue => StringValue.Trim().ToLowerInvariant() switch
     {
@@ -100,8 +113,8 @@ public sealed class FirebaseRemoteConfig
     static FirebaseRemoteConfig defaultInstance = new();
 
     readonly object gate = new();
-    Dictionary<string, string> fetched = new(StringComparer.Ordinal);
-    Dictionary<string, string> active = new(StringComparer.Ordinal);
+    Dictionary<string, ConfigValue> fetched = new(StringComparer.Ordinal);
+    Dictionary<string, ConfigValue> active = new(StringComparer.Ordinal);
     LastFetchStatus status = LastFetchStatus.Success;
     FetchOutcome settleTo = FetchOutcome.Success;
     long pendingUntil;
@@ -163,7 +176,7 @@ public sealed class FirebaseRemoteConfig
             lock (gate)
             {
                 var changed = !SameValues(active, fetched);
-                active = new Dictionary<string, string>(fetched, StringComparer.Ordinal);
+                active = new Dictionary<string, ConfigValue>(fetched, StringComparer.Ordinal);
                 return changed;
             }
         });
@@ -171,7 +184,7 @@ public sealed class FirebaseRemoteConfig
 
     public ConfigValue GetValue(string key)
     {
-        lock (gate) return new ConfigValue(active.GetValueOrDefault(key));
+        lock (gate) return active.GetValueOrDefault(key);
     }
 
     /// <summary>A fresh default instance with nothing fetched, when a host ends.</summary>
@@ -225,9 +238,9 @@ public sealed class FirebaseRemoteConfig
         }
     }
 
-    static Dictionary<string, string> ReadValuesFile()
+    static Dictionary<string, ConfigValue> ReadValuesFile()
     {
-        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        var values = new Dictionary<string, ConfigValue>(StringComparer.Ordinal);
         var path = ValuesFilePath;
         if (!File.Exists(path))
             return values;
@@ -237,7 +250,9 @@ public sealed class FirebaseRemoteConfig
             foreach (var property in doc.RootElement.EnumerateObject())
             {
                 var value = property.Value;
-                values[property.Name] = value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : value.GetRawText();
+                values[property.Name] = value.ValueKind == JsonValueKind.String
+                    ? new ConfigValue(value.GetString() ?? "")
+                    : new ConfigValue(value.GetRawText(), value.ValueKind is JsonValueKind.Object or JsonValueKind.Array);
             }
         }
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
@@ -250,13 +265,13 @@ public sealed class FirebaseRemoteConfig
         return values;
     }
 
-    static bool SameValues(Dictionary<string, string> a, Dictionary<string, string> b)
+    static bool SameValues(Dictionary<string, ConfigValue> a, Dictionary<string, ConfigValue> b)
     {
         if (a.Count != b.Count)
             return false;
         foreach (var (key, value) in a)
         {
-            if (!b.TryGetValue(key, out var other) || other != value)
+            if (!b.TryGetValue(key, out var other) || !other.Equals(value))
                 return false;
         }
 

@@ -32,11 +32,11 @@ public sealed class CharacterTypeTests
     }
 
     [Fact]
-    public void A_kind_outside_the_table_is_logged_and_gives_the_empty_key()
+    public void A_kind_outside_the_table_is_logged_and_gives_no_key()
     {
         using var log = Debug.Capture();
 
-        Assert.Equal(string.Empty, CharacterTypeExtension.ToString((CharacterType)7));
+        Assert.Null(CharacterTypeExtension.ToString((CharacterType)7));
         Assert.Equal(["cannot find this character type7"], log.Messages(LogType.Error));
     }
 

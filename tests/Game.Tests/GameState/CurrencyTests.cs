@@ -145,7 +145,7 @@ public sealed class CurrencyTests : IDisposable
         Assert.False(MoneyDI.IsMoneyId("diamond"));
         Assert.True(MoneyDI.IsMoneyId("gem"));
         var error = Assert.Throws<ArgumentException>(() => MoneyDI.MinusMoney("diamond", 1));
-        Assert.StartsWith("Not support this money: diamond", error.Message, StringComparison.Ordinal);
+        Assert.Equal("Not support this money: diamond", error.Message);
     }
 
     [Theory]

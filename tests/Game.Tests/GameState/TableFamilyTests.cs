@@ -34,6 +34,32 @@ public sealed class TableFamilyTests : TableTest
         Assert.Empty(log.Entries);
     }
 
+    [Theory]
+    [InlineData("""{ "rows": [ { "A": "a", "B": 1, "C": 0, "D": 0 } ] }""", 1, false)]
+    [InlineData("""{ "rows": [] }""", 0, false)]
+    [InlineData("""{ "row": [ { "A": "a", "B": 1, "C": 0, "D": 0 } ] }""", 0, true)]
+    public void A_table_file_without_its_rows_member_logs_an_error_and_loads_empty(string json, int rows, bool logged)
+    {
+        var folder = Directory.CreateTempSubdirectory();
+        var oldRoot = Resources.ContentRoot;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder.FullName, "Tests"));
+            File.WriteAllText(Path.Combine(folder.FullName, FileTable.Path + ".json"), json);
+            Resources.ContentRoot = folder.FullName;
+            FileTable.ResetInstance();
+
+            Assert.Equal(rows, FileTable.Rows!.Count);
+            Assert.Equal(logged, log.Contains(LogType.Error, "Data table 'Tests/File Table' has no \"rows\" member"));
+        }
+        finally
+        {
+            Resources.ContentRoot = oldRoot;
+            FileTable.ResetInstance();
+            folder.Delete(true);
+        }
+    }
+
     [Fact]
     public void A_missing_asset_is_logged_at_each_use_and_loaded_once_it_exists()
     {

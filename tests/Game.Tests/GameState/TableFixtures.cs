@@ -93,3 +93,13 @@ sealed class QuadTable : SoTableFourId<QuadTable, Cell, string, int, int, int>
 
     protected override (string id1, int id2, int id3, int id4) GetRowId(Cell row) => (row.A, row.B, row.C, row.D);
 }
+
+/// <summary>A one-id table read from a JSON file under the content folder, as the game's tables are.</summary>
+sealed class FileTable : SoTableOneId<FileTable, Cell, string>
+{
+    public const string Path = "Tests/File Table";
+
+    protected override string InstancePath => Path;
+
+    protected override string GetRowId(Cell row) => row.A;
+}

@@ -48,6 +48,22 @@ public sealed class BoardSaveTests
     }
 
     [Fact]
+    public void A_buy_changes_its_coins_and_its_cells_inside_one_save_transaction()
+    {
+        using var level = MergingWith(1000m, (1, CharacterType.Melee, 3));
+        var storage = (Tavric.SaveGameSystem.BackgroundWriteStorageService)Tavric.SaveGameSystem.SaveGame.Default.StorageService;
+        var depthAtCoinChange = -1;
+        var watch = MoneyDI.Coin.onTransaction.Subscribe(_ => depthAtCoinChange = storage.TransactionDepth);
+
+        Assert.True(CharacterPurchase.BuyWithCoins(CharacterType.Range, 0, 100f));
+        watch?.Dispose();
+
+        Assert.Equal(1, depthAtCoinChange);
+        Assert.Equal(CharacterType.Range, MergeBoardDI.GetCellInfo(2).characterType);
+        Assert.Equal(0, storage.TransactionDepth);
+    }
+
+    [Fact]
     public void A_character_earned_while_the_board_is_full_is_banked_on_disk()
     {
         var full = new (int, CharacterType, int)[15];

@@ -39,6 +39,12 @@ public sealed class PlatformCallLogTests
     [InlineData("apiKey")]
     [InlineData("dev_key")]
     [InlineData("clientSecret")]
+    [InlineData("PASSWORD")]
+    [InlineData("db_pwd")]
+    [InlineData("sessionKey")]
+    [InlineData("Authorization")]
+    [InlineData("Set-Cookie")]
+    [InlineData("userCredentials")]
     public void Arguments_named_as_credentials_are_redacted(string name)
     {
         using var folder = new TempDataFolder();
@@ -49,6 +55,42 @@ public sealed class PlatformCallLogTests
         Assert.DoesNotContain("s3cr3t-value", text);
         Assert.Contains("kept", text);
         Assert.Equal("[redacted]", PlatformCallLog.ReadAll("test").Single().Arg(name));
+    }
+
+    [Theory]
+    [InlineData("https://user:hunter2@example.com/page", "https://example.com/page")]
+    [InlineData("https://example.com/p?id=7&access_token=hunter2&x=1", "https://example.com/p?id=7&access_token=[redacted]&x=1")]
+    [InlineData("https://example.com/p?Auth=hunter2", "https://example.com/p?Auth=[redacted]")]
+    [InlineData("https://example.com/p?id=7", "https://example.com/p?id=7")]
+    [InlineData("not an address hunter2x", "not an address hunter2x")]
+    public void Logged_addresses_lose_their_login_and_secret_query_values(string address, string logged)
+    {
+        using var folder = new TempDataFolder();
+
+        PlatformCallLog.Record("test", "Open", ("url", address), ("list", new[] { address }));
+
+        var call = PlatformCallLog.ReadAll("test").Single();
+        Assert.Equal(logged, call.Arg("url"));
+        Assert.Equal("[" + System.Text.Json.JsonSerializer.Serialize(logged) + "]", call.Arg("list"));
+        if (!logged.Contains("hunter2", StringComparison.Ordinal))
+            Assert.DoesNotContain("hunter2", File.ReadAllText(PlatformCallLog.FilePath));
+    }
+
+    [Fact]
+    public void The_log_rolls_over_at_its_size_cap_and_reads_back_both_halves()
+    {
+        using var folder = new TempDataFolder();
+        PlatformSettings.Write(PlatformCallLog.SettingsSection, new CallLogSettings { maxBytes = 2000 });
+
+        for (var i = 0; i < 60; i++)
+            PlatformCallLog.Record("test", "Call", ("i", i));
+
+        Assert.True(new FileInfo(PlatformCallLog.FilePath).Length <= 2000);
+        Assert.True(new FileInfo(PlatformCallLog.RolledFilePath).Length <= 2000);
+        var kept = PlatformCallLog.ReadAll("test").Select(c => int.Parse(c.Arg("i")!)).ToList();
+        Assert.Equal(59, kept[^1]);
+        Assert.Equal(Enumerable.Range(kept[0], kept.Count), kept);
+        Assert.True(kept.Count < 60);
     }
 
     [Fact]

@@ -80,8 +80,8 @@ public sealed class CipherTests
         Assert.Equal("Key cannot null or empty", Assert.Throws<ArgumentException>(() => SGAesEncrypt.GetKeyBytes("")).Message);
         Assert.Equal("Key must have a length of 32", Assert.Throws<ArgumentException>(() => SGAesEncrypt.ValidateKeyBytes(new byte[16])).Message);
         Assert.Equal("Key cannot null or empty", Assert.Throws<ArgumentException>(() => SGAesEncrypt.ValidateKeyBytes([])).Message);
-        Assert.StartsWith("PlainBytes null!", Assert.Throws<ArgumentNullException>(() => SGAesEncrypt.EncryptBytes(null!, key)).Message);
-        Assert.StartsWith("CipherBytes null!", Assert.Throws<ArgumentException>(() => SGAesEncrypt.DecryptBytes([], key)).Message);
+        Assert.Equal("PlainBytes null!", Assert.Throws<ArgumentNullException>(() => SGAesEncrypt.EncryptBytes(null!, key)).Message);
+        Assert.Equal("CipherBytes null!", Assert.Throws<ArgumentException>(() => SGAesEncrypt.DecryptBytes([], key)).Message);
     }
 
     [Fact]

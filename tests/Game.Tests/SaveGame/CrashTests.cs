@@ -9,7 +9,7 @@ namespace Game.Tests.SaveGame;
 
 public sealed class CrashTests
 {
-    const int Kills = 20;
+    const int Kills = 30;
     const int SigInt = 2;
     const int SigTerm = 15;
 
@@ -40,9 +40,37 @@ public sealed class CrashTests
                 Assert.True(onDisk >= lastWritten, $"kill {kill}: slot {slot} holds {onDisk}, {lastWritten} was flushed");
             }
 
+            AssertNoLitter(folder, db, kill);
             Facade.ResetStatics();
         }
     }
+
+    /// <summary>After the open and the writer's first look, no temporary file is left and no node file that the tree does not name.</summary>
+    static void AssertNoLitter(SaveFolder folder, Tavric.SaveGameSystem.Database db, int kill)
+    {
+        var storage = (Tavric.SaveGameSystem.BackgroundWriteStorageService)db.StorageService;
+        var waited = Stopwatch.StartNew();
+        while (!storage.UnnamedRecordsChecked && waited.Elapsed < TimeSpan.FromSeconds(10))
+            Thread.Sleep(5);
+        Assert.True(storage.UnnamedRecordsChecked, $"kill {kill}: the writer never looked for unnamed records");
+        Assert.Empty(Directory.GetFiles(folder.DatabaseFolder(), "*" + Tavric.SaveGameSystem.AtomicFile.TempSuffix));
+        var nodeFiles = Directory.GetFiles(folder.DatabaseFolder(), "n.*.dat").Length;
+        var objectNodes = CountNodesWithIds(db);
+        Assert.True(nodeFiles <= objectNodes, $"kill {kill}: {nodeFiles} node files for {objectNodes} object nodes");
+    }
+
+    static int CountNodesWithIds(Tavric.SaveGameSystem.SGContainer container)
+    {
+        var count = 0;
+        foreach (var node in container)
+        {
+            if (node.HasNodeId)
+                count += 1 + CountNodesWithIds(node);
+        }
+
+        return count;
+    }
+
 
     [Theory]
     [InlineData(SigTerm)]

@@ -131,6 +131,206 @@ public sealed class FileStorageTests
         Assert.Contains("\"level\":{\"nType\":20,\"val\":1}", folder.ReadRecord("db.dat"));
     }
 
+    public static TheoryData<string, Func<byte[], byte[]>> RootDamage => new()
+    {
+        { "one flipped bit", b => { var c = (byte[])b.Clone(); c[c.Length / 2] ^= 0x10; return c; } },
+        { "bad Base64", _ => System.Text.Encoding.ASCII.GetBytes("not*base64*at*all=") },
+        { "appended bytes", b => [.. b, 1, 2, 3] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RootDamage))]
+    public void A_damaged_root_record_moves_its_folder_aside_before_anything_is_written_over(string name, Func<byte[], byte[]> damage)
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        for (var i = 0; i < 40; i++)
+            db["board"]["cell" + i].SetInt(i);
+        db["inventory"]["sword"].SetInt(1);
+        db.CloseDatabase();
+        var board = File.ReadAllBytes(folder.File("n.101.dat"));
+        File.WriteAllBytes(folder.File("db.dat"), damage(File.ReadAllBytes(folder.File("db.dat"))));
+        using var log = Debug.Capture();
+
+        var (again, _) = SaveFolder.OpenManual();
+        again["fresh"]["v"].SetInt(7);
+        again.SaveAllChangesImmediately();
+
+        Assert.True(again.ChildCount == 1, name);
+        Assert.True(log.Contains(LogType.Error, "reads as empty"), name);
+        var aside = Assert.Single(Directory.GetDirectories(Path.GetDirectoryName(folder.DatabaseFolder())!, "db.0.unreadable-*"));
+        Assert.Equal(board, File.ReadAllBytes(Path.Combine(aside, "n.101.dat")));
+        Assert.True(File.Exists(Path.Combine(aside, "n.102.dat")));
+        Assert.Contains("\"fresh\":{\"nType\":1,\"nId\":101}", folder.ReadRecord("db.dat"));
+    }
+
+    [Fact]
+    public void A_zero_length_root_record_opens_an_empty_database_with_a_warning_and_moves_nothing()
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        db["level"].SetInt(9);
+        db.CloseDatabase();
+        File.WriteAllBytes(folder.File("db.dat"), []);
+        using var log = Debug.Capture();
+
+        var (again, _) = SaveFolder.OpenManual();
+
+        Assert.Equal(0, again.ChildCount);
+        Assert.True(log.Contains(LogType.Warning, "is empty"));
+        Assert.Empty(Directory.GetDirectories(Path.GetDirectoryName(folder.DatabaseFolder())!, "db.0.unreadable-*"));
+    }
+
+    [Fact]
+    public void Temporary_files_and_node_files_that_no_record_names_are_removed_after_a_whole_open()
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        db["board"]["cell"]["v"].SetInt(1);
+        db.CloseDatabase();
+        File.WriteAllText(folder.File("db.dat" + AtomicFile.TempSuffix), "left by a kill");
+        File.Copy(folder.File("n.102.dat"), folder.File("n.150.dat"));
+
+        var (again, storage) = SaveFolder.OpenManual();
+        Assert.Empty(Directory.GetFiles(folder.DatabaseFolder(), "*" + AtomicFile.TempSuffix));
+        storage.Tick();
+
+        Assert.True(storage.UnnamedRecordsChecked);
+        Assert.False(File.Exists(folder.File("n.150.dat")));
+        Assert.True(File.Exists(folder.File("n.101.dat")));
+        Assert.Equal(1, again["board"]["cell"]["v"].IntValue);
+    }
+
+    [Fact]
+    public async Task Forced_passes_right_after_an_open_never_wait_forever_on_the_writer_tidying_the_folder()
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        for (var i = 0; i < 200; i++)
+            db["n" + i]["v"].SetInt(i);
+        db.CloseDatabase();
+
+        for (var round = 0; round < 5; round++)
+        {
+            var run = Task.Run(() =>
+            {
+                var storage = new StorageService_FileSplit();
+                var again = new Database("0", storage);
+                again.OpenDatabase();
+                while (!storage.UnnamedRecordsChecked)
+                {
+                    again["n0"]["v"].SetInt(round);
+                    again.SaveAllChangesImmediately();
+                }
+
+                again.CloseDatabase();
+            });
+            var finished = await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20)));
+            Assert.True(finished == run, "a forced pass and the writer's first look waited for each other");
+            await run;
+        }
+    }
+
+    [Fact]
+    public void Node_files_stay_when_a_record_of_the_tree_does_not_read()
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        db["board"]["cell"]["v"].SetInt(1);
+        db.CloseDatabase();
+        folder.WriteRecord("n.101.dat", "not json");
+        File.Copy(folder.File("n.102.dat"), folder.File("n.150.dat"));
+
+        var (_, storage) = SaveFolder.OpenManual();
+        storage.Tick();
+
+        Assert.True(File.Exists(folder.File("n.150.dat")));
+        Assert.True(File.Exists(folder.File("n.102.dat")));
+    }
+
+    [Fact]
+    public void A_node_id_counter_at_the_top_of_its_range_logs_and_numbers_past_the_highest_id_in_use()
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        db["board"]["cell"]["v"].SetInt(1);
+        db.CloseDatabase();
+        folder.WriteRecord("db.dat", folder.ReadRecord("db.dat").Replace("\"nIdSeq\":102", "\"nIdSeq\":1E+300", StringComparison.Ordinal));
+        using var log = Debug.Capture();
+
+        var (again, _) = SaveFolder.OpenManual();
+        again["bag"]["item"].SetInt(2);
+        again.SaveAllChangesImmediately();
+
+        Assert.True(log.Contains(LogType.Error, "top of its range"));
+        Assert.Equal(103, again["bag"].NodeId);
+        Assert.Equal(1, again["board"]["cell"]["v"].IntValue);
+        Assert.Contains("\"nIdSeq\":103", folder.ReadRecord("db.dat"));
+    }
+
+    [Fact]
+    public void Records_written_through_the_reused_buffers_are_the_bytes_of_the_one_shot_cipher()
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        db["small"]["v"].SetInt(1);
+        for (var i = 0; i < 300; i++)
+            db["large"]["entry " + i].SetString("value ü " + i);
+        db.SaveAllChangesImmediately();
+        db["small"]["v"].SetInt(2);
+        db.SaveAllChangesImmediately();
+
+        var key = SGAesEncrypt.GetKeyBytes(SgPassManager.GetOrCreateDbPassInFile(folder.File("dbp.dat"), "0"));
+        foreach (var (name, node) in new[] { ("n.101.dat", db["small"]), ("n.102.dat", db["large"]), ("db.dat", (SGContainer)db) })
+            Assert.Equal(SGAesEncrypt.EncryptStringToBytes(node.ToJson(), key), File.ReadAllBytes(folder.File(name)));
+    }
+
+    [Fact]
+    public void The_background_writer_never_splits_a_transaction_and_counts_nesting()
+    {
+        using var folder = new SaveFolder();
+        var (db, storage) = SaveFolder.OpenManual();
+        db["coins"].SetInt(200);
+        db.SaveAllChangesImmediately();
+
+        db.BeginTransaction();
+        db["coins"].SetInt(150);
+        db["board"].BeginTransaction();
+        for (var i = 0; i < 8; i++)
+            storage.Tick();
+        db["board"]["cell0"].SetString("Melee");
+        db["board"].Commit();
+        for (var i = 0; i < 8; i++)
+            storage.Tick();
+        Assert.Contains("\"val\":200", folder.ReadRecord("db.dat"));
+        Assert.False(File.Exists(folder.File("n.101.dat")));
+
+        db.Commit();
+        storage.Tick();
+        storage.Tick();
+        Assert.Contains("\"val\":150", folder.ReadRecord("db.dat"));
+        Assert.Contains("Melee", folder.ReadRecord("n.101.dat"));
+    }
+
+    [Fact]
+    public void A_transaction_left_open_past_its_bound_lets_the_writer_go_on_with_a_warning()
+    {
+        using var folder = new SaveFolder();
+        var (db, storage) = SaveFolder.OpenManual();
+        using var log = Debug.Capture();
+
+        db.BeginTransaction();
+        db["coins"].SetInt(5);
+        for (var i = 0; i < 2000 / (int)StorageService_FileSplit.checkPerMillisecond + 2; i++)
+            storage.Tick();
+
+        Assert.Contains("\"val\":5", folder.ReadRecord("db.dat"));
+        Assert.Single(log.Entries, e => e.Type == LogType.Warning && e.Message.Contains("stayed open", StringComparison.Ordinal));
+        db.Commit();
+        db.Commit();
+        Assert.True(log.Contains(LogType.Error, "Commit without a matching BeginTransaction"));
+    }
+
     [Fact]
     public void A_node_record_that_does_not_parse_reads_as_empty_and_the_rest_loads()
     {
@@ -214,6 +414,47 @@ public sealed class FileStorageTests
         storage.Tick();
         Assert.Equal("{\"cSeq\":-1,\"childs\":{\"v\":{\"nType\":20,\"val\":2}}}", folder.ReadRecord("n.101.dat"));
         Assert.False(db.HasChangesNeedWriteToStorage());
+    }
+
+    [Fact]
+    public void A_write_that_fails_after_its_temporary_file_was_made_removes_it()
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        Directory.CreateDirectory(folder.File("n.101.dat"));
+        File.WriteAllText(Path.Combine(folder.File("n.101.dat"), "in the way"), "x");
+        using var log = Debug.Capture();
+
+        db["a"]["v"].SetInt(1);
+        db.SaveAllChangesImmediately();
+
+        Assert.True(log.Contains(LogType.Error, "Could not write save record"));
+        Assert.Empty(Directory.GetFiles(folder.DatabaseFolder(), "*" + AtomicFile.TempSuffix));
+    }
+
+    [Fact]
+    public void While_a_file_keeps_failing_the_writer_backs_off_and_logs_it_once_per_bound()
+    {
+        using var folder = new SaveFolder();
+        var (db, storage) = SaveFolder.OpenManual();
+        db["a"]["v"].SetInt(1);
+        db.SaveAllChangesImmediately();
+        var blocker = folder.File("n.101.dat" + AtomicFile.TempSuffix);
+        Directory.CreateDirectory(blocker);
+        File.WriteAllText(Path.Combine(blocker, "in the way"), "x");
+        using var log = Debug.Capture();
+
+        db["a"]["v"].SetInt(2);
+        for (var tick = 0; tick < 250; tick++)
+            storage.Tick();
+
+        var logged = log.Entries.Count(e => e.Type == LogType.Error && e.Message.Contains("n.101.dat", StringComparison.Ordinal));
+        Assert.InRange(logged, 1, 3);
+        Assert.Equal(2000UL, storage.RetryDelayMilliseconds);
+
+        db.CloseDatabase();
+        Assert.Single(log.Entries, e => e.Type == LogType.Error && e.Message == "Save database 0 closed with 1 records not written");
+        Directory.Delete(blocker, true);
     }
 
     [Fact]

@@ -76,8 +76,9 @@ public sealed class GameAnalyticsTests
     [InlineData("Lucky Spin", "spin", "lucky_spin_spin")]
     [InlineData("in_game", "free_melee", "in_game_free_melee")]
     [InlineData("keys unbox", "Get More Keys", "keys_unbox_get_more_keys")]
-    [InlineData(null, "spin", "spin")]
-    [InlineData("in_game", "", "in_game")]
+    [InlineData(null, "spin", "_spin")]
+    [InlineData("in_game", "", "in_game_")]
+    [InlineData("", "", "_")]
     public void Placements_join_where_and_reason_in_snake_case(string? where, string? reason, string placement)
     {
         Assert.Equal(placement, AnalyticsLogEventLibrary.Placement(where, reason));

@@ -209,7 +209,27 @@ public sealed class RemoteConfigTests
         Assert.True(host.RunUntil(() => RemoteConfigManager.FetchConfigStatus == FetchConfigStatus.FetchSuccess));
 
         Assert.Equal(4, GameConfigLibrary.levelAskRate);
-        Assert.True(log.Count(LogType.Error) + log.Count(LogType.Exception) > 0);
+        Assert.Contains(log.Entries, e => e.Type == LogType.Error && e.Message.Contains("level_ask_rate", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> BadTexts => new()
+    {
+        { """{ "game_config_id": { "id": "remote_b" } }""", "an object or a list" },
+        { """{ "game_config_id": ["remote_b"] }""", "an object or a list" },
+        { "{ \"game_config_id\": \"" + new string('x', 5000) + "\" }", "5000 characters, more than 4096" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTexts))]
+    public void A_text_setting_given_an_object_or_an_oversized_value_is_refused_with_its_key(string values, string reason)
+    {
+        using var log = Debug.Capture();
+        using var host = ServicesHost.Boot(() => ServicesHost.AddRemoteConfig(), folder => folder.WriteRemoteValues(values));
+        Assert.True(host.RunUntil(() => RemoteConfigManager.FetchConfigStatus == FetchConfigStatus.FetchSuccess));
+
+        Assert.NotEqual("remote_b", GameConfigLibrary.gameConfigId);
+        Assert.DoesNotContain("x", GameConfigLibrary.gameConfigId, StringComparison.Ordinal);
+        Assert.True(log.Contains(LogType.Error, "refused game_config_id: " + reason));
     }
 
     [Fact]

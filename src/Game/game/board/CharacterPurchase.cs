@@ -1,6 +1,7 @@
 using CharacterSystem;
 using DataSystem.Money;
 using LevelSystem;
+using Tavric.SaveGameSystem;
 
 namespace BattleBoardSystem;
 
@@ -20,11 +21,25 @@ public static class CharacterPurchase
         var cost = (decimal)price;
         var controller = MergeController.Instance;
         var cell = BattleBoardManager.Instance?.GetEmptyCell();
-        if (!MoneyDI.Coin.IsEnoughAmount(cost) || !controller || cell == null || !controller!.AddCharacterToBoard(type, level, false))
+        if (!MoneyDI.Coin.IsEnoughAmount(cost) || !controller || cell == null)
             return false;
-        cell.characterPaid = cost;
-        MoneyDI.Coin.Minus(cost, Where, Reason);
-        LevelManager.Instance?.IncreaseCharacterPrice(type, level);
-        return true;
+
+        // The coins and the character land on disk together: a kill never keeps one without the other.
+        var save = SaveGame.Default;
+        save.BeginTransaction();
+        try
+        {
+            if (!controller!.AddCharacterToBoard(type, level, false))
+                return false;
+            cell.characterPaid = cost;
+            MoneyDI.Coin.Minus(cost, Where, Reason);
+            LevelManager.Instance?.IncreaseCharacterPrice(type, level);
+            LevelManager.Instance?.SaveBoardAndBank();
+            return true;
+        }
+        finally
+        {
+            save.Commit();
+        }
     }
 }

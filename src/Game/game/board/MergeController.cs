@@ -5,6 +5,7 @@ using DataSystem.MergeBoardData;
 using DataSystem.Money;
 using Engine;
 using LevelSystem;
+using Tavric.SaveGameSystem;
 using Tavric.Utilities;
 using Plane = Engine.Plane;
 
@@ -115,8 +116,8 @@ public class MergeController : Component
             OnTouchUp();
     }
 
-    // Coins move at once on a buy or a sale; the board and the bank follow within the same frame, so a
-    // game quit in the middle of merging neither keeps a sold character nor loses a bought one.
+    // A buy, a sale and a merge save the board with their coins as one act; a move or a character
+    // added for nothing is saved at the end of its frame.
     protected override void LateUpdate()
     {
         if (!boardChanged)
@@ -182,11 +183,20 @@ public class MergeController : Component
         SetHoveredArea(null);
         if (character == null)
             return;
-        MoneyDI.Coin.Plus(MergeRule.CappedSellPrice(SellValue(cell.GetCellInfo()), cell.characterPaid), SellWhere, SellReason);
-        currentSelectedCell?.SetSelectedStatus(false);
-        ReturnToCell(character);
-        cell.SetCellInfo(new CellInfo(CharacterType.Null, 0), false);
-        boardChanged = true;
+        var save = SaveGame.Default;
+        save.BeginTransaction();
+        try
+        {
+            MoneyDI.Coin.Plus(MergeRule.CappedSellPrice(SellValue(cell.GetCellInfo()), cell.characterPaid), SellWhere, SellReason);
+            currentSelectedCell?.SetSelectedStatus(false);
+            ReturnToCell(character);
+            cell.SetCellInfo(new CellInfo(CharacterType.Null, 0), false);
+            LevelManager.Instance?.SaveBoardAndBank();
+        }
+        finally
+        {
+            save.Commit();
+        }
     }
 
     void MergeOrMove()
@@ -215,15 +225,30 @@ public class MergeController : Component
                 boardChanged = true;
                 break;
             case DropOutcome.Merge:
-                var merged = new CellInfo(dragged.characterType, dragged.level + 1, MergeRule.MergedPaid(dragged, target.GetCellInfo(), SellValue));
-                target.SetCellInfo(merged, true);
-                Land(target, first, character);
-                boardChanged = true;
-                UnlockIfNew(merged);
+                Merge(first, target, dragged, character);
                 break;
             default:
                 ReturnToCell(character);
                 break;
+        }
+    }
+
+    /// <summary>Two characters become one of the next level; both cells and the unlock reach the disk together.</summary>
+    void Merge(MergeCellManager first, MergeCellManager target, CellInfo dragged, Character character)
+    {
+        var save = SaveGame.Default;
+        save.BeginTransaction();
+        try
+        {
+            var merged = new CellInfo(dragged.characterType, dragged.level + 1, MergeRule.MergedPaid(dragged, target.GetCellInfo(), SellValue));
+            target.SetCellInfo(merged, true);
+            Land(target, first, character);
+            UnlockIfNew(merged);
+            LevelManager.Instance?.SaveBoardAndBank();
+        }
+        finally
+        {
+            save.Commit();
         }
     }
 

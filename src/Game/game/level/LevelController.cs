@@ -363,24 +363,35 @@ public sealed class LevelController : Component, ILevelFlowLink
             yield break;
         }
 
-        var manager = LevelManager.Instance;
-        manager?.SaveBoardAndBank();
-        var reward = LevelDI.GetReward(info.level);
-        if (info.win)
+        // The board, the level and the reward the level-end screen pays reach the disk together.
+        var save = SaveGame.Default;
+        save.BeginTransaction();
+        try
         {
-            AnalyticsLogEventLibrary.WinCampLevel(info.level);
-            manager?.SaveKeyEarned();
-            LevelDI.ResetAttemptNumber();
-            LevelDI.SetCurrentLevel(info.level + 1);
+            var manager = LevelManager.Instance;
+            manager?.SaveBoardAndBank();
+            var reward = LevelDI.GetReward(info.level);
+            if (info.win)
+            {
+                AnalyticsLogEventLibrary.WinCampLevel(info.level);
+                manager?.SaveKeyEarned();
+                LevelDI.ResetAttemptNumber();
+                LevelDI.SetCurrentLevel(info.level + 1);
+            }
+            else
+            {
+                AnalyticsLogEventLibrary.LoseCampLevel(info.level);
+                reward /= LossRewardDivisor;
+            }
+
+            Debug.Log("Level " + info.level + (info.win ? " won: " : " lost: ") + reward.ToString(CultureInfo.InvariantCulture) + " coins");
+            Screens?.OnLevelFinished(info.win, info.level, reward);
         }
-        else
+        finally
         {
-            AnalyticsLogEventLibrary.LoseCampLevel(info.level);
-            reward /= LossRewardDivisor;
+            save.Commit();
         }
 
-        Debug.Log("Level " + info.level + (info.win ? " won: " : " lost: ") + reward.ToString(CultureInfo.InvariantCulture) + " coins");
-        Screens?.OnLevelFinished(info.win, info.level, reward);
         RenderSettings.fog = true;
     }
 

@@ -16,8 +16,8 @@ public static class CharacterTypeExtension
         (CharacterType.Melee, "melee"),
         (CharacterType.Range, "range"));
 
-    /// <summary>The text key of the kind; the empty text for <see cref="CharacterType.Null"/>.</summary>
-    public static string ToString(CharacterType type) => Keys.ToKey(type);
+    /// <summary>The text key of the kind; the empty text for <see cref="CharacterType.Null"/>, null (logged) for a value outside the enum.</summary>
+    public static string? ToString(CharacterType type) => Keys.TryToKey(type);
 
     /// <summary>The kind whose text key is <paramref name="key"/>; keys are case-sensitive.</summary>
     public static CharacterType FromString(string? key) => Keys.FromKey(key);

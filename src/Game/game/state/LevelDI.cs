@@ -92,7 +92,7 @@ public static class LevelDI
     static SGNode? TypeNode(SGNode parent, CharacterType ct)
     {
         var key = CharacterTypeExtension.ToString(ct);
-        if (key.Length > 0)
+        if (!string.IsNullOrEmpty(key))
             return parent[key];
         Debug.LogError("Character type " + ct + " has no save key under \"" + parent.Key + "\"; the default is used");
         return null;

@@ -29,7 +29,8 @@ public static class MergeBoardDI
     public static void SaveCellInfo(int cellNumber, CellInfo cellInfo)
     {
         var cell = CellNode(cellNumber);
-        cell[characterTypeKey].SetString(CharacterTypeExtension.ToString(cellInfo.characterType));
+        // A kind outside the enum (logged) is saved as an empty cell rather than a key nothing reads.
+        cell[characterTypeKey].SetString(CharacterTypeExtension.ToString(cellInfo.characterType) ?? defaultCharacterType);
         cell[characterLevelKey].SetInt(cellInfo.level);
         cell[paidKey].SetDecimal(cellInfo.paid);
     }

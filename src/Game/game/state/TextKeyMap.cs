@@ -33,6 +33,15 @@ internal sealed class TextKeyMap<TEnum>
         return string.Empty;
     }
 
+    /// <summary>The key of the value; null (logged) for a value outside the map.</summary>
+    public string? TryToKey(TEnum value)
+    {
+        if (valueToKey.TryGetValue(value, out var key))
+            return key;
+        Debug.LogError(missMessage + value);
+        return null;
+    }
+
     /// <summary>The value of the key (case-sensitive); the "none" value (logged) for a key outside the map.</summary>
     public TEnum FromKey(string? key)
     {

@@ -146,16 +146,9 @@ public static class AnalyticsLogEventLibrary
 
     /// <summary>
     /// "where" and "reason" with blanks as "_", lower-cased and joined by "_" ("in_game_finish_level");
-    /// a missing part is left out.
+    /// the "_" stays when a part is missing, so the two halves can always be told apart ("_spin").
     /// </summary>
-    public static string Placement(string? where, string? reason)
-    {
-        var left = PlacementPart(where);
-        var right = PlacementPart(reason);
-        if (left.Length == 0 || right.Length == 0)
-            return left + right;
-        return left + "_" + right;
-    }
+    public static string Placement(string? where, string? reason) => PlacementPart(where) + "_" + PlacementPart(reason);
 
     static string PlacementPart(string? text) => (text ?? "").Replace(' ', '_').ToLowerInvariant();
 

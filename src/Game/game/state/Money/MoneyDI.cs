@@ -52,6 +52,6 @@ public static class MoneyDI
             return Coin;
         if (id == Gem.Id)
             return Gem;
-        throw new ArgumentException("Not support this money: " + id, nameof(id));
+        throw new ArgumentException("Not support this money: " + id);
     }
 }

@@ -30,7 +30,7 @@ public sealed class CharacterCombatRow
 
     public CharacterCombatRow(CharacterType characterType, int level, float damagePerHit, float health, float secondsBetweenHits, float coinReward)
     {
-        type = CharacterTypeExtension.ToString(characterType);
+        type = CharacterTypeExtension.ToString(characterType) ?? string.Empty;
         this.level = level;
         this.damagePerHit = damagePerHit;
         this.health = health;

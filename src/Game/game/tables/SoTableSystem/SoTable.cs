@@ -9,7 +9,7 @@ namespace Tavric.DataTableSystem.SoTableSystem;
 /// Each table class has one shared loaded instance that serves every caller until the host ends.
 /// The authored JSON holds the rows under "rows".
 /// </summary>
-public abstract class SoTable<TTable, TRow> : ScriptableObject
+public abstract class SoTable<TTable, TRow> : ScriptableObject, IJsonOnDeserializing, IJsonOnDeserialized
     where TTable : SoTable<TTable, TRow>, new()
     where TRow : class
 {
@@ -54,6 +54,17 @@ public abstract class SoTable<TTable, TRow> : ScriptableObject
                 Debug.LogError("InitTable failed, table not inited!");
             return instance.m_listRow;
         }
+    }
+
+    void IJsonOnDeserializing.OnDeserializing() => m_listRow = null;
+
+    // A file without "rows" is a broken table, not an empty one: say so, then serve it empty.
+    void IJsonOnDeserialized.OnDeserialized()
+    {
+        if (m_listRow != null)
+            return;
+        Debug.LogError("Data table '" + InstancePath + "' has no \"rows\" member; it loads empty");
+        m_listRow = new();
     }
 
     /// <summary>Replaces the rows of the shared instance and rebuilds its index.</summary>

@@ -13,6 +13,9 @@ public sealed class FirebaseRemoteConfigService : RemoteConfigService
     /// <summary>The cache expiry passed to every fetch, in minutes; set in the scene.</summary>
     public long expiredMinutes;
 
+    /// <summary>The longest text a string setting may hold; a longer one keeps the default.</summary>
+    public int maxStringLength = 4096;
+
     public override WaitToken<bool> Initialize()
     {
         var token = new WaitToken<bool>();
@@ -59,7 +62,21 @@ public sealed class FirebaseRemoteConfigService : RemoteConfigService
             else if (type == ConfigValueTypeDefine.doubleType)
                 converted = value.DoubleValue;
             else if (type == ConfigValueTypeDefine.stringType)
+            {
+                if (value.IsStructured)
+                {
+                    Debug.LogError("FirebaseRemoteConfigService refused " + configKey + ": an object or a list where a text was expected");
+                    return false;
+                }
+
+                if (value.StringValue.Length > maxStringLength)
+                {
+                    Debug.LogError("FirebaseRemoteConfigService refused " + configKey + ": " + value.StringValue.Length + " characters, more than " + maxStringLength);
+                    return false;
+                }
+
                 converted = value.StringValue;
+            }
             else
             {
                 Debug.LogError("FirebaseRemoteConfigService not code for value type: " + type.Name);
@@ -71,7 +88,7 @@ public sealed class FirebaseRemoteConfigService : RemoteConfigService
         }
         catch (Exception e)
         {
-            Debug.LogException(e);
+            Debug.LogError("FirebaseRemoteConfigService could not read " + configKey + " as " + typeof(T).Name + ": " + e.Message);
             configValue = default!;
             return false;
         }
