@@ -57,11 +57,10 @@ public class LevelWindowBenchmarks
     public void WithScreens() => level!.Frame();
 }
 
-/// <summary>The game scene on a fresh data folder, running a level of its own straight map with a 100-member crowd.</summary>
+/// <summary>The game scene on a fresh data folder, running level 1 on a long straight map (in place of the authored one) with a 100-member crowd.</summary>
 internal sealed class LevelBench : IDisposable
 {
     const string SceneName = "Level Bench Scene";
-    const int Level = 9000;
     const int CrowdSize = 100;
     const float RoadLength = 400f;
 
@@ -81,13 +80,13 @@ internal sealed class LevelBench : IDisposable
         var folder = Path.Combine(Path.GetTempPath(), "crowdclash-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         Application.SetPersistentDataPath(folder);
-        Resources.RegisterTemplate("Prefab/Maps/Start Map " + Level, StraightMap);
         SceneManager.RegisterScene(SceneName, () =>
         {
-            LevelDI.SetCurrentLevel(Level);
+            // After the load-time hooks, so it stands in for the authored first map.
+            Resources.RegisterTemplate(MapPrefabs.MapPath(LevelDI.defaultLevel), StraightMap);
             SandBoxScene.Build(withScreens);
         });
-        var host = window ? EngineHost.CreateWindow() : EngineHost.CreateHeadless();
+        var host = window ? EngineHost.CreateWindow(GameHost.Options) : EngineHost.CreateHeadless(GameHost.Options);
         if (window)
             Application.targetFrameRate = 100_000;
         host.Boot(SceneName);

@@ -6,7 +6,7 @@ namespace Bench;
 
 /// <summary>
 /// One physics step of a running crowd: 300 capsule triggers moving through 50 box triggers (gates,
-/// traps), with and without the spatial grid. The crowd's own layer does not touch itself, as in the game.
+/// traps), with the spatial grid and with the baseline that tests every pair. The crowd's own layer does not touch itself, as in the game.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -17,15 +17,26 @@ public class PhysicsBenchmarks
     Transform? crowd;
     float z;
 
-    [Params(true, false)]
-    public bool SpatialGrid { get; set; }
+    [GlobalSetup(Target = nameof(AllPairs))]
+    public void SetupAllPairs() => Setup(false);
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Target = nameof(SpatialGrid))]
+    public void SetupGrid() => Setup(true);
+
+    [GlobalCleanup]
+    public void Cleanup() => host?.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public void AllPairs() => Step();
+
+    [Benchmark]
+    public void SpatialGrid() => Step();
+
+    void Setup(bool grid)
     {
         host = EngineHost.CreateHeadless();
         world = host.GetSystem<PhysicsWorld>();
-        world.UseBroadPhase = SpatialGrid;
+        world.UseBroadPhase = grid;
         Engine.Physics.IgnoreLayerCollision(8, 8);
         var rng = new Random(3);
         crowd = new GameObject("crowd").transform;
@@ -53,11 +64,7 @@ public class PhysicsBenchmarks
         host.Step(5);
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => host?.Dispose();
-
-    [Benchmark]
-    public void Step()
+    void Step()
     {
         z = (z + 0.1f) % 200f;
         crowd!.position = new Vector3(0, 0, z);

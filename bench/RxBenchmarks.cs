@@ -1,12 +1,18 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Engine;
 using Game;
 using Tavric.RxSystem;
 
 namespace Bench;
 
-/// <summary>The reactive core's hot paths: a main-thread emission, and work handed over from a worker.</summary>
+/// <summary>
+/// The reactive core's hot paths: a main-thread emission (a value beside the plain signal, the
+/// baseline), and work handed over from a worker.
+/// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class RxBenchmarks
 {
     const string SceneName = "Rx Bench";
@@ -57,13 +63,16 @@ public class RxBenchmarks
 
     /// <summary>A value-type emission to ten observers on the main thread: no allocation.</summary>
     [Benchmark]
+    [BenchmarkCategory("Emit")]
     public void EmitIntToTenObservers() => stream.Emit(1);
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Emit")]
     public void EmitToTenObservers() => signal.Emit();
 
     /// <summary>A worker queues actions; the next frame pass runs them (per action, frame cost included).</summary>
     [Benchmark(OperationsPerInvoke = ActionsPerHandOver)]
+    [BenchmarkCategory("HandOver")]
     public void RunActionFromWorkerToItsRun()
     {
         go!.Release();

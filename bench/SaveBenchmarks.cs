@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
 using Engine;
 using Tavric.SaveGameSystem;
@@ -7,9 +8,12 @@ namespace Bench;
 
 /// <summary>
 /// The save system's costs: one write pass over 1,000 changed object nodes, the time from a setter to
-/// its bytes on disk through the background writer, and logging in to a database of 1,000 nodes.
+/// its bytes on disk through the background writer, and logging in to a database of 1,000 nodes
+/// (the baseline for logging in and then reading every node).
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15)]
 public class SaveBenchmarks
 {
@@ -53,6 +57,7 @@ public class SaveBenchmarks
 
     /// <summary>1,000 object nodes changed, then one pass: 1,000 node records and the root record encrypted and replaced.</summary>
     [Benchmark]
+    [BenchmarkCategory("WritePass")]
     public void WritePassOf1000ChangedNodes()
     {
         FillNodes(manual!, ++round);
@@ -61,6 +66,7 @@ public class SaveBenchmarks
 
     /// <summary>A setter, then waiting until the background writer has replaced the root record on disk.</summary>
     [Benchmark]
+    [BenchmarkCategory("Latency")]
     public void SetterToBytesOnDisk()
     {
         var before = File.ReadAllBytes(backgroundFile);
@@ -70,7 +76,8 @@ public class SaveBenchmarks
     }
 
     /// <summary>Opening a database whose root lists 1,000 object nodes: the password, the root record, the writer.</summary>
-    [Benchmark]
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Login")]
     public int LoginOf1000NodeDatabase()
     {
         var db = SaveGame.Login("login");
@@ -81,6 +88,7 @@ public class SaveBenchmarks
 
     /// <summary>The same, then every node's own record read in parallel.</summary>
     [Benchmark]
+    [BenchmarkCategory("Login")]
     public int LoginAndLoadAll1000Nodes()
     {
         var db = SaveGame.Login("login");

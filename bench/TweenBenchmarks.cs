@@ -6,26 +6,38 @@ namespace Bench;
 
 /// <summary>
 /// One headless frame with 300 endless tweens (moves, rotations, scales and a sequence per
-/// tenth member) beside the same frame with the objects but no tweens. The allocation column
-/// of the tween run is the figure to watch: it should read nothing.
+/// tenth member) beside the baseline: the same frame with the objects but no tweens. The
+/// allocation column of the tween run is the figure to watch: it should read nothing.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class TweenBenchmarks
 {
     const int Members = 300;
     EngineHost? host;
 
-    [Params(false, true)]
-    public bool Tweening { get; set; }
+    [GlobalSetup(Target = nameof(NoTweens))]
+    public void SetupStill() => Setup(false);
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Target = nameof(Tweening))]
+    public void SetupTweening() => Setup(true);
+
+    [GlobalCleanup]
+    public void Cleanup() => host?.Dispose();
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = 100)]
+    public void NoTweens() => host!.Step(100);
+
+    [Benchmark(OperationsPerInvoke = 100)]
+    public void Tweening() => host!.Step(100);
+
+    void Setup(bool tweening)
     {
         host = EngineHost.CreateHeadless();
         for (var i = 0; i < Members; i++)
         {
             var t = new GameObject("member " + i).transform;
-            if (!Tweening)
+            if (!tweening)
                 continue;
             switch (i % 10)
             {
@@ -51,10 +63,4 @@ public class TweenBenchmarks
 
         host.Step(10);
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => host?.Dispose();
-
-    [Benchmark(OperationsPerInvoke = 100)]
-    public void HundredFrames() => host!.Step(100);
 }

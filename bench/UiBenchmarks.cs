@@ -7,31 +7,45 @@ namespace Bench;
 /// <summary>
 /// One UI frame with 200 widgets (panels, buttons with labels, icons, a slider, toggles): layout, a hit
 /// test, and in the window variant drawing too. Nothing changes between frames, so a frame should
-/// allocate nothing. The window variant needs a display (run under xvfb-run).
+/// allocate nothing. The window variant (frame cap lifted) needs a display (run under xvfb-run); its
+/// ratio to the headless baseline is the cost of drawing.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class UiBenchmarks
 {
+    static readonly HostOptions Options = new() { Width = 540, Height = 960, HiddenWindow = true };
+
     readonly List<RaycastResult> hits = new();
     EngineHost? host;
 
-    [Params(false, true)]
-    public bool Window { get; set; }
+    [GlobalSetup(Target = nameof(Headless))]
+    public void SetupHeadless() => Setup(EngineHost.CreateHeadless(Options));
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Target = nameof(Window))]
+    public void SetupWindow()
     {
-        var options = new HostOptions { Width = 540, Height = 960, HiddenWindow = true };
-        host = Window ? EngineHost.CreateWindow(options) : EngineHost.CreateHeadless(options);
-        UiBenchScene.Build(200);
-        host.Step(5);
+        Setup(EngineHost.CreateWindow(Options));
+        Application.targetFrameRate = 100_000;
     }
 
     [GlobalCleanup]
     public void Cleanup() => host?.Dispose();
 
+    [Benchmark(Baseline = true)]
+    public int Headless() => Frame();
+
     [Benchmark]
-    public int Frame()
+    public int Window() => Frame();
+
+    void Setup(EngineHost made)
+    {
+        host = made;
+        UiBenchScene.Build(200);
+        host.Step(5);
+    }
+
+    int Frame()
     {
         host!.Step();
         EventSystem.current!.RaycastAll(new Vector2(270f, 480f), hits);

@@ -11,6 +11,17 @@ public class MeshRenderer : Component
     /// <summary>Transparent renderers draw after opaque ones, far to near, without depth writes.</summary>
     public bool transparent;
 
+    /// <summary>
+    /// Coarser stand-ins for <see cref="mesh"/> at levels of detail 1, 2, ...; a level past the last
+    /// draws the last. Which level shows is chosen by the <see cref="LodGroup"/> above the renderer.
+    /// </summary>
+    public Mesh[] lodMeshes = [];
+
+    internal int lodLevel;
+
+    /// <summary>The mesh of the current level of detail.</summary>
+    internal Mesh? MeshToDraw => lodLevel == 0 || lodMeshes.Length == 0 ? mesh : lodMeshes[Math.Min(lodLevel, lodMeshes.Length) - 1];
+
     protected override void OnEnable() => EngineHost.Require().GetSystem<RenderRegistry>().Renderers.Add(this);
 
     protected override void OnDisable() => EngineHost.Current?.FindSystem<RenderRegistry>()?.Renderers.Remove(this);
@@ -125,6 +136,20 @@ public sealed class RenderRegistry : EngineSystem
     public List<Camera> Cameras { get; } = new();
 
     public List<Light> Lights { get; } = new();
+
+    internal List<LodGroup> LodGroups { get; } = new();
+
+    /// <summary>Every level of detail is chosen after the camera has moved for the frame, so the pick is the frame's own.</summary>
+    public override void LateUpdate()
+    {
+        var camera = Camera.main;
+        if (camera == null)
+            return;
+        var eye = camera.transform.position;
+        var tanHalfFov = MathF.Tan(camera.fieldOfView * Mathf.Deg2Rad / 2f);
+        for (var i = 0; i < LodGroups.Count; i++)
+            LodGroups[i].Choose(eye, tanHalfFov);
+    }
 }
 
 /// <summary>What a render hook gets: the camera in use and the screen size.</summary>

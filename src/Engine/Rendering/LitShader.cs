@@ -9,9 +9,10 @@ internal sealed class LitShader : IDisposable
     readonly int lightDir, lightColor, ambientSky, ambientGround, fogColor, fogRange, fogOn, viewPos;
     Raylib_cs.Material material;
 
-    public LitShader(string vertexSource, bool instanced)
+    public LitShader(bool solid, bool instanced)
     {
-        var shader = Raylib.LoadShaderFromMemory(vertexSource, SceneShader.Fragment);
+        var (vertex, fragment) = SceneShader.Sources(solid, instanced);
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         unsafe
         {
             // raylib feeds the per-instance placements to the attribute stored in the model-matrix slot.

@@ -33,6 +33,23 @@ public sealed class Mesh
 
     internal int GpuVersion { get; set; } = -1;
 
+    (Vector3 centre, float radius) sphere;
+    int sphereVersion = -1;
+
+    /// <summary>A sphere round the vertices (about the centre of their bounds), made again after a change.</summary>
+    internal (Vector3 centre, float radius) BoundingSphere
+    {
+        get
+        {
+            if (sphereVersion == Version)
+                return sphere;
+            var (min, max) = Bounds();
+            sphere = ((min + max) / 2f, Vector3.Distance(min, max) / 2f);
+            sphereVersion = Version;
+            return sphere;
+        }
+    }
+
     /// <summary>Call after editing the arrays so the next draw uploads them.</summary>
     public void MarkChanged() => Version++;
 

@@ -79,8 +79,12 @@ public static class Primitives
             {
                 var a = r * (segments + 1) + s;
                 var c = a + segments + 1;
-                b.TriangleOutward(a, c, a + 1);
-                b.TriangleOutward(a + 1, c, c + 1);
+
+                // At the poles one side of the quad has shrunk to a point: its triangle has no area.
+                if (r > 0)
+                    b.TriangleOutward(a, c, a + 1);
+                if (r < rings - 1)
+                    b.TriangleOutward(a + 1, c, c + 1);
             }
         }
 
@@ -160,8 +164,10 @@ public static class Primitives
             {
                 var a = r * (segments + 1) + s;
                 var c = a + segments + 1;
-                b.TriangleOutward(a, c, a + 1);
-                b.TriangleOutward(a + 1, c, c + 1);
+                if (r > 0)
+                    b.TriangleOutward(a, c, a + 1);
+                if (r < rows.Count - 2)
+                    b.TriangleOutward(a + 1, c, c + 1);
             }
         }
 

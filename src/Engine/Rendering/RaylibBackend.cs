@@ -12,6 +12,7 @@ namespace Engine;
 internal sealed unsafe class RaylibBackend : IHostBackend
 {
     static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+    const float SmallMeshRadius = 2f;
     static int contexts;
     static bool windowOpen;
 
@@ -21,6 +22,8 @@ internal sealed unsafe class RaylibBackend : IHostBackend
     readonly int context;
     LitShader lit = null!;
     LitShader instanced = null!;
+    LitShader solidLit = null!;
+    LitShader solidInstanced = null!;
     readonly bool drawsHidden;
     string? pendingScreenshot;
     bool wasUnseen;
@@ -53,8 +56,10 @@ internal sealed unsafe class RaylibBackend : IHostBackend
 
         context = contexts;
         Raylib.SetTargetFPS(60);
-        lit = new LitShader(SceneShader.Vertex, false);
-        instanced = new LitShader(SceneShader.InstancedVertex, true);
+        lit = new LitShader(false, false);
+        instanced = new LitShader(false, true);
+        solidLit = new LitShader(true, false);
+        solidInstanced = new LitShader(true, true);
     }
 
     /// <summary>
@@ -216,6 +221,8 @@ internal sealed unsafe class RaylibBackend : IHostBackend
     {
         lit.Dispose();
         instanced.Dispose();
+        solidLit.Dispose();
+        solidInstanced.Dispose();
         if (KeepWindowOpen)
         {
             GlContext.Release();
@@ -253,9 +260,10 @@ internal sealed unsafe class RaylibBackend : IHostBackend
     internal void DrawMesh(Mesh mesh, Matrix4x4 world, Color color)
     {
         var gpu = Upload(mesh);
-        lit.SetTint(ToRl(color));
+        var shader = SmallFaces(mesh, world) ? solidLit : lit;
+        shader.SetTint(ToRl(color));
         BeginCulling(mesh);
-        Raylib.DrawMesh(gpu, lit.Material, Matrix4x4.Transpose(world * Mirror));
+        Raylib.DrawMesh(gpu, shader.Material, Matrix4x4.Transpose(world * Mirror));
         EndCulling(mesh);
         DrawCalls++;
     }
@@ -264,9 +272,14 @@ internal sealed unsafe class RaylibBackend : IHostBackend
     {
         DrawCalls = 0;
         transparentQueue.Clear();
+        var view = new Frustum(camera);
         foreach (var r in registry.Renderers)
         {
-            if (r.mesh == null || !r.isActiveAndEnabled)
+            var mesh = r.MeshToDraw;
+            if (mesh == null || !r.isActiveAndEnabled)
+                continue;
+            var world = r.transform.localToWorldMatrix;
+            if (!view.Sees(mesh, world))
                 continue;
             if (r.transparent || r.color.a < 0.999f)
             {
@@ -275,9 +288,9 @@ internal sealed unsafe class RaylibBackend : IHostBackend
             }
 
             if (Instancing)
-                batches.Add(r.mesh, r.color, Matrix4x4.Transpose(r.transform.localToWorldMatrix * Mirror));
+                batches.Add(mesh, r.color, Matrix4x4.Transpose(world * Mirror));
             else
-                DrawMesh(r.mesh, r.transform.localToWorldMatrix, r.color);
+                DrawMesh(mesh, world, r.color);
         }
 
         DrawBatches();
@@ -294,15 +307,17 @@ internal sealed unsafe class RaylibBackend : IHostBackend
             if (batch.Count == 1)
             {
                 var gpu = Upload(batch.Mesh);
-                lit.SetTint(ToRl(batch.Color));
-                Raylib.DrawMesh(gpu, lit.Material, batch.Transforms[0]);
+                var shader = SmallFaces(batch.Mesh, Matrix4x4.Transpose(batch.Transforms[0])) ? solidLit : lit;
+                shader.SetTint(ToRl(batch.Color));
+                Raylib.DrawMesh(gpu, shader.Material, batch.Transforms[0]);
             }
             else
             {
                 var gpu = Upload(batch.Mesh);
-                instanced.SetTint(ToRl(batch.Color));
+                var shader = SmallFaces(batch.Mesh, Matrix4x4.Transpose(batch.Transforms[0])) ? solidInstanced : instanced;
+                shader.SetTint(ToRl(batch.Color));
                 fixed (Matrix4x4* transforms = batch.Transforms)
-                    Raylib.DrawMeshInstanced(gpu, instanced.Material, transforms, batch.Count);
+                    Raylib.DrawMeshInstanced(gpu, shader.Material, transforms, batch.Count);
             }
 
             DrawCalls++;
@@ -310,6 +325,16 @@ internal sealed unsafe class RaylibBackend : IHostBackend
         }
 
         batches.EndFrame();
+    }
+
+    /// <summary>
+    /// Whether a mesh at a placement is small enough to be lit wholly per vertex: within a couple of
+    /// metres no face is large enough for a highlight or the fog to smear across it.
+    /// </summary>
+    static bool SmallFaces(Mesh mesh, in Matrix4x4 placement)
+    {
+        var radius = mesh.BoundingSphere.radius;
+        return radius * radius * Frustum.LargestScaleSquared(placement) < SmallMeshRadius * SmallMeshRadius;
     }
 
     /// <summary>Through the Z mirror an outward face winds clockwise, so the side to skip is GL's front.</summary>
@@ -337,7 +362,7 @@ internal sealed unsafe class RaylibBackend : IHostBackend
         transparentQueue.Sort(farToNear);
         Rlgl.DisableDepthMask();
         foreach (var r in transparentQueue)
-            DrawMesh(r.mesh!, r.transform.localToWorldMatrix, r.color);
+            DrawMesh(r.MeshToDraw!, r.transform.localToWorldMatrix, r.color);
         Rlgl.EnableDepthMask();
     }
 
@@ -376,6 +401,8 @@ internal sealed unsafe class RaylibBackend : IHostBackend
         var eye = MirrorPoint(camera.transform.position);
         lit.SetLighting(MirrorPoint(dir), lightColor, eye);
         instanced.SetLighting(MirrorPoint(dir), lightColor, eye);
+        solidLit.SetLighting(MirrorPoint(dir), lightColor, eye);
+        solidInstanced.SetLighting(MirrorPoint(dir), lightColor, eye);
     }
 
     /// <summary>

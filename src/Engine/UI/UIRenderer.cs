@@ -332,8 +332,11 @@ internal sealed class UIRenderer : IDisposable
 
     void Layers(Sprite sprite, Rectangle square, Color tint)
     {
-        foreach (var layer in sprite.layers)
+        // By index: a foreach over the read-only list would box its enumerator on every draw.
+        var layers = sprite.layers;
+        for (var i = 0; i < layers.Count; i++)
         {
+            var layer = layers[i];
             var a = layer.area;
             var part = new Rectangle(square.X + a.x * square.Width, square.Y + a.y * square.Height, a.width * square.Width, a.height * square.Height);
             Shape(layer.sprite, part, layer.color * tint);

@@ -7,6 +7,8 @@ namespace Engine.Tests.Rendering;
 public sealed class InstancingTests : IDisposable
 {
     readonly List<string> files = new();
+    int onScreen;
+    int nearScreen;
 
     public void Dispose()
     {
@@ -44,7 +46,25 @@ public sealed class InstancingTests : IDisposable
         Scene(figures);
         host.Step(2);
         Assert.True(host.CaptureScreenshot(file));
+        CountFigures();
         return file;
+    }
+
+    /// <summary>Figures whose centre shows in the window, and those within a body's width of its edges.</summary>
+    void CountFigures()
+    {
+        onScreen = nearScreen = 0;
+        var camera = Camera.main!;
+        for (var i = 0; GameObject.Find("figure " + i) is { } figure; i++)
+        {
+            var p = camera.WorldToScreenPoint(figure.transform.position);
+            if (p.Z <= 0)
+                continue;
+            if (p.X >= 0 && p.X <= Screen.width && p.Y >= 0 && p.Y <= Screen.height)
+                onScreen++;
+            if (p.X >= -60 && p.X <= Screen.width + 60 && p.Y >= -90 && p.Y <= Screen.height + 90)
+                nearScreen++;
+        }
     }
 
     /// <summary>Share of pixels where the green ground shows; the ground's mesh is shared by every window of the process.</summary>
@@ -76,7 +96,9 @@ public sealed class InstancingTests : IDisposable
         var naiveCalls = RaylibBackend.DrawCalls;
 
         Assert.Equal(fewCalls, crowdCalls);
-        Assert.Equal(201, naiveCalls);
+        // One call per body in view and one for the ground; bodies wholly outside the view are skipped.
+        Assert.InRange(naiveCalls, 1 + onScreen, 1 + nearScreen);
+        Assert.True(onScreen < 200, "the scene no longer has bodies outside the view");
         Assert.True(batched.DistinctColours() > 20);
         Assert.True(GroundShare(batched) > 0.3f, "the ground is missing in a later window");
         var differing = 0;

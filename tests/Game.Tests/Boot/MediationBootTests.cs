@@ -4,13 +4,11 @@ using GdrpSystem;
 using Platform.Ads;
 using Platform.Social;
 using Tavric.AdsSystem;
-using Tavric.AdsSystem.AdsServices.Fake;
-using Tavric.ToastSystem;
 using Tavric.ViewAnimSystem;
 
 namespace Game.Tests.Boot;
 
-/// <summary>The start-up starting the mediation network through its hook, with the ads manager waiting for the tracking question.</summary>
+/// <summary>The boot scene starting the mediation network through its hook, with the ads manager waiting for the tracking question.</summary>
 public sealed class MediationBootTests
 {
     static BootHost Start(AdConsentApplies consent, float maxStartupSeconds = 30f) =>
@@ -20,13 +18,6 @@ public sealed class MediationBootTests
             {
                 boot.maxStartupSeconds = maxStartupSeconds;
                 ConsentTemplates.Register();
-                FakeAdsTemplates.Register();
-                AdsTemplates.Register();
-                ToastTemplates.Register();
-                var manager = AdsTemplates.AddToScene()!;
-                manager.gameObject.SetActive(false);
-                boot.listObjectEnableAfterAskATT.Add(manager.gameObject);
-                boot.appLovinAdsService = AdsTemplates.MediationStart(manager);
             });
 
     [Fact]
@@ -37,7 +28,7 @@ public sealed class MediationBootTests
         Assert.True(host.RunUntil(() => ViewManager.GetView(PopupGDRPManager.ViewName) is { IsOpened: true }));
         host.Host.AdvanceSeconds(3f);
         Assert.False(SocialSdk.AdvertiserTrackingEnabled);
-        Assert.False(host.Boot.listObjectEnableAfterAskATT[0].activeSelf);
+        Assert.False(AdsManagerOf(host).gameObject.activeInHierarchy);
 
         var popup = ViewManager.GetView(PopupGDRPManager.ViewName)!.GetComponent<PopupGDRPManager>()!;
         Ads.FakeAdsServiceTests.Press(host.Host, popup.buttonAccept!);
@@ -63,18 +54,14 @@ public sealed class MediationBootTests
         Assert.True(host.RunUntil(() => GdrpDI.GdrpStatus == GdrpStatus.Authorized));
     }
 
+    static AdsManager AdsManagerOf(BootHost host) => host.Boot.listObjectEnableAfterAskATT[0].GetComponentInChildren<AdsManager>(true)!;
+
     [Fact]
     public void Without_the_stand_in_switched_on_the_start_up_has_no_mediation_hook()
     {
-        using var host = BootHost.Start(adjust: boot =>
-        {
-            AdsTemplates.Register();
-            FakeAdsTemplates.Register();
-            var manager = AdsTemplates.AddToScene()!;
-            manager.gameObject.SetActive(false);
-            boot.appLovinAdsService = AdsTemplates.MediationStart(manager);
-        });
+        using var host = BootHost.Start();
         Assert.Null(host.Boot.appLovinAdsService);
+        Assert.NotNull(AdsManagerOf(host));
         Assert.True(host.RunUntil(() => host.InGameScene));
     }
 }

@@ -1,47 +1,53 @@
-using BattleBoardSystem;
 using DataSystem;
 using DataSystem.MergeBoardData;
 using DataSystem.Money;
-using Phase = LevelSystem.GameState;
+using Outcome = Game.Tests.Level.Autoplay.Outcome;
 
 namespace Game.Tests.Level;
 
+/// <summary>The game played level after level through its screens only, with the test ad network on.</summary>
 public sealed class AutoplayTests
 {
     [Fact]
-    public void Levels_one_to_three_play_through_and_a_new_session_finds_what_they_saved()
+    public void Levels_one_to_three_play_through_the_screens_and_a_new_session_finds_what_they_saved()
     {
-        var level = LevelHost.Start();
+        var level = LevelHost.Start(ads: true);
         try
         {
-            var hands = new Autoplay(level);
-            for (var played = 0; played < 3; played++)
+            var hands = new Autoplay(level, careful: true);
+            for (var played = 1; played <= 3; played++)
             {
-                var before = LevelDI.GetCurrentLevel();
-                var won = PlayOneLevel(level, hands, careful: true);
+                Assert.Equal(played, LevelDI.GetCurrentLevel());
+                var outcome = hands.PlayLevel();
+                Assert.True(outcome == Outcome.Won, "level " + played + ": " + outcome);
+                Assert.Equal(played + 1, LevelDI.GetCurrentLevel());
+                Assert.Equal(hands.CoinsBeforeLevelEnd + (decimal)LevelDI.GetReward(played), MoneyDI.Coin.Amount);
 
-                Assert.Equal(won ? before + 1 : before, LevelDI.GetCurrentLevel());
+                // The second level takes the claim, watching the ad to its end; the others no thanks.
+                var credited = MoneyDI.Coin.Amount;
+                hands.LeaveLevelEnd(claim: played == 2);
+                if (played == 2)
+                    Assert.True(MoneyDI.Coin.Amount > credited, "a finished ad paid no bonus");
+                else
+                    Assert.Equal(credited, MoneyDI.Coin.Amount);
+
+                Assert.StartsWith("Start Map " + (played + 1), level.Flow.currentMap!.name, StringComparison.Ordinal);
+                Assert.Contains(level.Board.mergeCells, c => !c.IsEmpty);
                 foreach (var cell in level.Board.mergeCells)
                     Assert.Equal(cell.GetCellInfo(), MergeBoardDI.GetCellInfo(cell.id));
-
-                level.Flow.StartNextLevel(false);
-                level.Seconds(1f);
-                level.WaitForTap();
             }
 
-            var savedLevel = LevelDI.GetCurrentLevel();
+            // The claim's rewarded ad and the interstitial after the third battle.
+            Assert.Equal(2, hands.AdsWatched);
             var coins = MoneyDI.Coin.Amount;
-            var board = new CellInfo[level.Board.mergeCells.Count];
-            for (var i = 0; i < board.Length; i++)
-                board[i] = MergeBoardDI.GetCellInfo(level.Board.mergeCells[i].id);
+            var board = level.Board.mergeCells.Select(c => c.GetCellInfo()).ToArray();
 
             level = level.QuitAndRestart();
 
-            Assert.Equal(savedLevel, LevelDI.GetCurrentLevel());
+            Assert.Equal(4, LevelDI.GetCurrentLevel());
             Assert.Equal(coins, MoneyDI.Coin.Amount);
-            Assert.StartsWith("Start Map " + savedLevel, level.Flow.currentMap!.name, StringComparison.Ordinal);
-            for (var i = 0; i < board.Length; i++)
-                Assert.Equal(board[i], level.Board.mergeCells[i].GetCellInfo());
+            Assert.StartsWith("Start Map 4", level.Flow.currentMap!.name, StringComparison.Ordinal);
+            Assert.Equal(board, level.Board.mergeCells.Select(c => c.GetCellInfo()));
         }
         finally
         {
@@ -49,33 +55,49 @@ public sealed class AutoplayTests
         }
     }
 
-    /// <summary>Tap, run, merge and buy, fight, and wait for the result; true when the battle was won.</summary>
-    static bool PlayOneLevel(LevelHost level, Autoplay hands, bool careful)
+    [Fact]
+    public void Played_carelessly_one_of_the_first_five_levels_is_lost_and_played_again()
     {
-        level.Flow.StartLevel();
-        var ended = hands.SteerRun(careful);
-        Assert.True(ended, "the run never ended: " + level.Phase + " " + level.Player.splineFollower!.percent + " " + level.Player.splineFollower.follow + " " + level.Crowd.CharacterNumber);
-        if (level.Phase != Phase.Merge)
+        using var level = LevelHost.Start(ads: true);
+        var hands = new Autoplay(level, careful: false);
+        for (var played = 1; played <= 5; played++)
         {
-            level.Seconds(4f);
-            return false;
+            var outcome = hands.PlayLevel();
+            if (outcome == Outcome.LostFight)
+                hands.LeaveLevelEnd(claim: false);
+            if (outcome != Outcome.Won)
+            {
+                Assert.Equal(played, LevelDI.GetCurrentLevel());
+                Assert.StartsWith("Start Map " + played, level.Flow.currentMap!.name, StringComparison.Ordinal);
+                return;
+            }
+
+            hands.LeaveLevelEnd(claim: false);
         }
 
-        Assert.True(level.Host.RunUntil(() => MergeController.Instance!.enableCheckMergeInput, 300), "merging never started");
-        level.Seconds(1.2f);
-        if (careful)
-        {
-            hands.MergePairs();
-            hands.BuyWhilePossible();
-            hands.MergePairs();
-        }
+        Assert.Fail("the worse gate, no merges and no buys still won the first five levels");
+    }
 
-        var result = false;
-        var subscription = GlobalStream.Player.onPlayerCompleteLevel.Subscribe(info => result = info.win);
-        level.Flow.StartFight();
-        Assert.True(level.PlayUntil(Phase.WaitInput, 120f), "the battle never ended");
-        subscription?.Dispose();
-        level.Seconds(4.5f);
-        return result;
+    [Fact]
+    public void Killed_after_going_to_the_background_on_the_level_end_screen_the_reward_is_kept()
+    {
+        var level = LevelHost.Start(ads: true);
+        try
+        {
+            var hands = new Autoplay(level, careful: true);
+            Assert.Equal(Outcome.Won, hands.PlayLevel());
+            var credited = hands.CoinsBeforeLevelEnd + (decimal)LevelDI.GetReward(1);
+            Assert.Equal(credited, MoneyDI.Coin.Amount);
+
+            level.Host.SendPause(true);
+            level = level.KillAndRestart();
+
+            Assert.Equal(2, LevelDI.GetCurrentLevel());
+            Assert.Equal(credited, MoneyDI.Coin.Amount);
+        }
+        finally
+        {
+            level.Dispose();
+        }
     }
 }

@@ -15,22 +15,24 @@ namespace Game.Tests.Level;
 
 /// <summary>
 /// The real game scene booted headless on a data folder, with every load-time hook of the game.
-/// <paramref name="seed"/> writes the save data before the scene's objects read it. Where no map
-/// template is registered at load, short straight test maps with the board at their end stand in.
+/// <paramref name="seed"/> writes the save data before the scene's objects read it.
 /// </summary>
 internal sealed class LevelHost : IDisposable
 {
     public const float FrameDelta = 1f / 50f;
     const string SceneName = "Level Test Scene";
-    const int TestMaps = 5;
+    /// <summary>Every boot draws the same random numbers, so a played level plays the same each time.</summary>
+    const int LevelSeed = 11;
 
     readonly TempDataFolder folder;
+    readonly bool ads;
     bool disposed;
 
-    LevelHost(TempDataFolder folder, EngineHost host)
+    LevelHost(TempDataFolder folder, EngineHost host, bool ads)
     {
         this.folder = folder;
         Host = host;
+        this.ads = ads;
     }
 
     public EngineHost Host { get; }
@@ -50,11 +52,12 @@ internal sealed class LevelHost : IDisposable
     /// <summary>
     /// Boots the game scene on a new data folder, or on <paramref name="folder"/> (taken over and disposed
     /// with the host); with <paramref name="window"/> in a real 540x960 window, for pictures. The test ad
-    /// network has no ads unless <paramref name="ads"/> is set, so no ad card waits for a press.
+    /// network has no ads unless <paramref name="ads"/> is set (kept over restarts), so no ad card waits for a press.
     /// </summary>
     public static LevelHost Start(Action? seed = null, TempDataFolder? folder = null, bool window = false, bool ads = false)
     {
         ResetStatics();
+        GameRandom.InitState(LevelSeed);
         folder ??= new TempDataFolder();
         Application.SetPersistentDataPath(folder.Path);
         SceneManager.RegisterScene(SceneName, () =>
@@ -68,7 +71,7 @@ internal sealed class LevelHost : IDisposable
         host.Boot(SceneName);
         if (!ads)
             Tavric.AdsSystem.AdsManager.Instance?.GetComponentInChildren<Tavric.AdsSystem.AdsServices.Fake.FakeAdsService>()?.SetTestMode(Tavric.AdsSystem.AdsServices.Fake.FakeAdsService.TestMode.Off);
-        var level = new LevelHost(folder, host);
+        var level = new LevelHost(folder, host, ads);
         level.WaitForTap();
         return level;
     }
@@ -106,7 +109,7 @@ internal sealed class LevelHost : IDisposable
     {
         var copy = new TempDataFolder(folder.Path);
         Dispose();
-        return Start(folder: copy);
+        return Start(folder: copy, ads: ads);
     }
 
     /// <summary>Logs in again to the same data folder, after a clean quit.</summary>
@@ -115,7 +118,7 @@ internal sealed class LevelHost : IDisposable
         Host.SendQuit();
         var keep = new TempDataFolder(folder.Path);
         Dispose();
-        return Start(folder: keep);
+        return Start(folder: keep, ads: ads);
     }
 
     public void Dispose()

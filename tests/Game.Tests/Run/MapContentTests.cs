@@ -125,7 +125,8 @@ public sealed class MapContentTests(ITestOutputHelper output)
     /// Runs each of the first five maps twice, headless: the careful player always steers for the
     /// better gate of each pair, the careless one for the worse. The survivors are set against the
     /// level's formation by combat strength (health times damage per hit), the survivors standing on
-    /// the board's cells unmerged: a lower bound for the careful player.
+    /// the board's cells unmerged: a lower bound for the careful player. Every later map leaves the
+    /// careful player at least the crowd it started with.
     /// </summary>
     [Fact]
     public void The_careful_path_wins_the_first_five_levels_and_the_careless_one_loses_one()
@@ -142,8 +143,14 @@ public sealed class MapContentTests(ITestOutputHelper output)
         }
 
         Assert.Contains(false, careless);
+
+        // Later maps are won on the board by merging; the road must still leave a careful player a crowd.
         for (var level = 6; level <= MapPrefabs.AuthoredMapCount(); level++)
-            output.WriteLine($"map {level}: careful {Survivors(level, true)}, careless {Survivors(level, false)}, formation worth {FormationStrength(level):0.0} starting characters");
+        {
+            var good = Survivors(level, true);
+            output.WriteLine($"map {level}: careful {good}, careless {Survivors(level, false)}, formation worth {FormationStrength(level):0.0} starting characters");
+            Assert.True(good >= StartCrowd, $"level {level}: the careful path reaches the board with {good}");
+        }
     }
 
     internal const int StartCrowd = 5;

@@ -26,6 +26,41 @@ public sealed class CharacterModelTests
         Assert.Equal(CharacterModels.ScaleOf(level), model.localScale.Y);
     }
 
+    [Theory]
+    [InlineData(CharacterType.Melee, 0)]
+    [InlineData(CharacterType.Melee, 4)]
+    [InlineData(CharacterType.Melee, 10)]
+    [InlineData(CharacterType.Range, 2)]
+    [InlineData(CharacterType.Range, 5)]
+    [InlineData(CharacterType.Range, 9)]
+    public void Coarser_levels_cost_far_fewer_triangles_and_keep_the_trim_headgear_and_weapon_colours(CharacterType type, int level)
+    {
+        using var host = EngineHost.CreateHeadless(GameHost.Options);
+        var model = CharacterModels.Build(type, level).transform;
+        Assert.NotNull(model.GetComponent<LodGroup>());
+        var palette = CharacterPalette.Of(type, level, false);
+        var triangles = new int[3];
+        foreach (var renderer in model.GetComponentsInChildren<MeshRenderer>())
+        {
+            var full = renderer.mesh!;
+            Assert.Equal(2, renderer.lodMeshes.Length);
+            triangles[0] += full.triangles.Length;
+            for (var detail = 1; detail <= 2; detail++)
+            {
+                var coarse = renderer.lodMeshes[detail - 1];
+                triangles[detail] += coarse.triangles.Length;
+                Assert.Subset(full.colors!.ToHashSet(), coarse.colors!.ToHashSet());
+                foreach (var kept in new[] { palette.Trim, palette.Metal, CharacterPalette.Gold })
+                    Assert.Equal(full.colors!.Contains(kept), coarse.colors!.Contains(kept));
+                if (renderer.name == "Weapon")
+                    Assert.Equal(full.colors!.ToHashSet(), coarse.colors!.ToHashSet());
+            }
+        }
+
+        Assert.True(triangles[1] < triangles[0] * 0.75f, $"middle {triangles[1] / 3} of {triangles[0] / 3} triangles");
+        Assert.True(triangles[2] < triangles[0] * 0.42f, $"far {triangles[2] / 3} of {triangles[0] / 3} triangles");
+    }
+
     [Fact]
     public void Copies_of_a_variant_share_their_meshes_and_level_side_and_kind_each_get_their_own()
     {

@@ -42,7 +42,7 @@ public static class BootScene
         // The ads manager starts its networks on waking; it must not start them before the tracking question has been put.
         var ads = new GameObject("Ads");
         ads.SetActive(false);
-        AdsTemplates.AddToScene(ads.transform);
+        var adsManager = AdsTemplates.AddToScene(ads.transform);
 
         var analyticsObject = new GameObject("Analytics Manager");
         analyticsObject.SetActive(false);
@@ -56,6 +56,8 @@ public static class BootScene
         var boot = new GameObject("Boot Game").AddComponent<BootGame>();
         boot.sceneTransitioner = transitioner;
         boot.progressor = transitioner?.m_progressor;
+        if (adsManager != null)
+            boot.appLovinAdsService = AdsTemplates.MediationStart(adsManager);
         boot.listObjectEnableAfterAskATT.Add(ads);
         boot.listObjectEnableAfterAskATT.Add(analyticsObject);
         boot.listObjectEnableAfterAskATT.Add(messaging);

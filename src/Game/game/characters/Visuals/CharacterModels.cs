@@ -10,7 +10,10 @@ namespace Game.Visuals;
 /// "LegR" are the animated parts, each turning about its joint (hip, neck, shoulder), and "Weapon"
 /// (from level 3) sits under "ArmR" at the hand so it follows the swing. Level shows in size, trim
 /// colour, headgear and weapon. Every part mesh is baked once per variant and shared, so a crowd of
-/// one variant draws in one call per part.
+/// one variant draws in one call per part. Each part comes in three levels of detail, which the
+/// model's <see cref="LodGroup"/> picks by the figure's height on screen: the full figure close up,
+/// rounder parts with fewer facets at middle distance, and far off boxes for limbs without shoes
+/// or shoulder caps, while faces, helmets, trim and weapons stay at every level.
 /// </summary>
 public static class CharacterModels
 {
@@ -19,7 +22,16 @@ public static class CharacterModels
     /// <summary>The level from which a character carries a weapon.</summary>
     public const int FirstWeaponLevel = 3;
 
-    static readonly Dictionary<(CharacterType, int, bool, string), Mesh> Meshes = new();
+    /// <summary>A figure's height in its own units, from the soles to the top of the helmet.</summary>
+    const float FigureHeight = 1.25f;
+
+    static readonly Dictionary<(CharacterType, int, bool, string, int), Mesh> Meshes = new();
+
+    /// <summary>
+    /// The shares of the screen height below which a figure draws at the middle and at the far level:
+    /// about 105 and 82 pixels on a 960-pixel screen.
+    /// </summary>
+    static readonly float[] LodScreenHeights = [0.11f, 0.085f];
 
     /// <summary>How much taller than a level-0 figure a character of that level stands.</summary>
     public static float ScaleOf(int level) => 1f + Math.Clamp(level, 0, MaxLevel) * 0.055f;
@@ -48,18 +60,21 @@ public static class CharacterModels
         if (level >= FirstWeaponLevel)
             Part(arm.transform, "Weapon", type, level, enemy, new Vector3(0.01f, -0.3f, 0.02f));
 
+        var lod = root.AddComponent<LodGroup>();
+        lod.size = FigureHeight;
+        lod.screenHeights = LodScreenHeights;
         return root;
     }
 
-    /// <summary>The mesh of one part of one variant; the same instance every time.</summary>
-    public static Mesh PartMesh(CharacterType type, int level, bool enemy, string part)
+    /// <summary>The mesh of one part of one variant at a level of detail (0 is full); the same instance every time.</summary>
+    public static Mesh PartMesh(CharacterType type, int level, bool enemy, string part, int detail = 0)
     {
         lock (Meshes)
         {
-            var key = (type, level, enemy, part);
+            var key = (type, level, enemy, part, detail);
             if (!Meshes.TryGetValue(key, out var mesh))
             {
-                mesh = BakePart(type, level, enemy, part);
+                mesh = BakePart(type, level, enemy, part, detail);
                 Meshes[key] = mesh;
             }
 
@@ -67,48 +82,70 @@ public static class CharacterModels
         }
     }
 
-    static GameObject Part(Transform parent, string name, CharacterType type, int level, bool enemy, Vector3 joint) =>
-        VisualObjects.Part(name, parent, joint, PartMesh(type, level, enemy, name));
+    static GameObject Part(Transform parent, string name, CharacterType type, int level, bool enemy, Vector3 joint)
+    {
+        var part = VisualObjects.Part(name, parent, joint, PartMesh(type, level, enemy, name));
+        part.GetComponent<MeshRenderer>()!.lodMeshes = [PartMesh(type, level, enemy, name, 1), PartMesh(type, level, enemy, name, LowPoly.FarDetail)];
+        return part;
+    }
 
-    static Mesh BakePart(CharacterType type, int level, bool enemy, string part)
+    static Mesh BakePart(CharacterType type, int level, bool enemy, string part, int detail)
     {
         var p = CharacterPalette.Of(type, level, enemy);
-        var k = new LowPoly();
+        var k = new LowPoly(detail);
+        var far = detail == LowPoly.FarDetail;
         switch (part)
         {
             case "LegL":
             case "LegR":
+                // Far off, the leg reaches down over the shoe it no longer draws.
+                if (far)
+                {
+                    k.Cylinder(new Vector3(0, -0.18f, 0.01f), new Vector3(0.15f, 0.36f, 0.17f), p.Pants);
+                    break;
+                }
+
                 k.Cylinder(new Vector3(0, -0.15f, 0), new Vector3(0.15f, 0.3f, 0.15f), p.Pants);
                 k.Box(new Vector3(0, -0.33f, 0.03f), new Vector3(0.15f, 0.08f, 0.22f), p.Dark);
                 break;
             case "Body":
-                Torso(k, type, level, p);
+                Torso(k, type, level, p, far);
                 break;
             case "Head":
                 Head(k, type, level, p);
                 break;
             case "ArmL":
             case "ArmR":
-                k.Sphere(new Vector3(0, -0.02f, 0), 0.125f, p.Shirt);
+                if (!far)
+                    k.Sphere(new Vector3(0, -0.02f, 0), 0.125f, p.Shirt);
                 k.Cylinder(new Vector3(0, -0.13f, 0), new Vector3(0.11f, 0.24f, 0.11f), p.Shirt);
                 k.Sphere(new Vector3(0, -0.29f, 0), 0.12f, p.Skin);
                 if (level >= 6)
                     k.Sphere(new Vector3(part == "ArmL" ? -0.02f : 0.02f, 0.01f, 0), new Vector3(0.2f, 0.13f, 0.2f), p.Trim);
                 break;
             default:
-                Weapon(k, type, level, p);
+                Weapon(k, type, level, p, detail);
                 break;
         }
 
-        return k.Build($"{type} {level} {part}{(enemy ? " enemy" : string.Empty)}");
+        return k.Build($"{type} {level} {part}{(enemy ? " enemy" : string.Empty)}{(detail > 0 ? " lod" + detail : string.Empty)}");
     }
 
-    static void Torso(LowPoly k, CharacterType type, int level, in CharacterPalette p)
+    static void Torso(LowPoly k, CharacterType type, int level, in CharacterPalette p, bool far)
     {
-        k.Cylinder(new Vector3(0, 0.02f, 0), new Vector3(0.33f, 0.12f, 0.25f), p.Pants);
+        // Far off, the belt in trim colour reaches down over the hips it no longer draws.
+        if (far)
+        {
+            k.Cylinder(new Vector3(0, 0.04f, 0), new Vector3(0.375f, 0.16f, 0.29f), p.Trim);
+        }
+        else
+        {
+            k.Cylinder(new Vector3(0, 0.02f, 0), new Vector3(0.33f, 0.12f, 0.25f), p.Pants);
+            k.Cylinder(new Vector3(0, 0.09f, 0), new Vector3(0.375f, 0.05f, 0.29f), p.Trim);
+        }
+
         k.Cylinder(new Vector3(0, 0.2f, 0), new Vector3(0.36f, 0.26f, 0.28f), p.Shirt);
         k.Sphere(new Vector3(0, 0.33f, 0), new Vector3(0.38f, 0.16f, 0.28f), p.Shirt);
-        k.Cylinder(new Vector3(0, 0.09f, 0), new Vector3(0.375f, 0.05f, 0.29f), p.Trim);
         if (type == CharacterType.Melee && level >= 3)
         {
             k.Box(new Vector3(0, 0.22f, 0.13f), new Vector3(0.2f, 0.2f, 0.04f), p.Trim, Rotation.Euler(0, 0, 45));
@@ -164,15 +201,15 @@ public static class CharacterModels
     /// Weapons are drawn pointing along +Y from the grip, then tipped forward into the pose they are
     /// held in (sword and hammer raised ahead, bow upright, gun level), so the part itself starts unturned.
     /// </summary>
-    static void Weapon(LowPoly k, CharacterType type, int level, in CharacterPalette p)
+    static void Weapon(LowPoly k, CharacterType type, int level, in CharacterPalette p, int detail)
     {
-        var upright = new LowPoly();
-        var tilt = WeaponShape(upright, type, level, p);
+        var upright = new LowPoly(detail);
+        var tilt = WeaponShape(upright, type, level, p, detail);
         k.Mesh(upright.Build("weapon"), Matrix4x4.CreateRotationX(tilt * Mathf.Deg2Rad), Color.white);
     }
 
     /// <summary>Draws the weapon upright and returns how far forward it is held, in degrees.</summary>
-    static float WeaponShape(LowPoly k, CharacterType type, int level, in CharacterPalette p)
+    static float WeaponShape(LowPoly k, CharacterType type, int level, in CharacterPalette p, int detail)
     {
         var wood = Color.FromHex("#8A5A3A");
         if (type == CharacterType.Melee)
@@ -194,11 +231,15 @@ public static class CharacterModels
 
         if (level < 6)
         {
-            for (var i = 0; i < 6; i++)
+            // The bow's arc in six pieces, the middle two the grip in trim colour; three pieces away from close up.
+            var pieces = detail == 0 ? 6 : 3;
+            var step = 120f / pieces;
+            for (var i = 0; i < pieces; i++)
             {
-                var a0 = (-60f + i * 20f) * Mathf.Deg2Rad;
-                var a1 = (-60f + (i + 1) * 20f) * Mathf.Deg2Rad;
-                k.Limb(new Vector3(0, MathF.Sin(a0) * 0.3f, MathF.Cos(a0) * 0.3f - 0.25f), new Vector3(0, MathF.Sin(a1) * 0.3f, MathF.Cos(a1) * 0.3f - 0.25f), 0.045f, i is 2 or 3 ? p.Trim : wood);
+                var a0 = (-60f + i * step) * Mathf.Deg2Rad;
+                var a1 = (-60f + (i + 1) * step) * Mathf.Deg2Rad;
+                var grip = 2 * i + 1 == pieces || 2 * i + 2 == pieces || 2 * i == pieces;
+                k.Limb(new Vector3(0, MathF.Sin(a0) * 0.3f, MathF.Cos(a0) * 0.3f - 0.25f), new Vector3(0, MathF.Sin(a1) * 0.3f, MathF.Cos(a1) * 0.3f - 0.25f), 0.045f, grip ? p.Trim : wood);
             }
 
             k.Box(new Vector3(0, 0, -0.1f), new Vector3(0.01f, 0.52f, 0.01f), Color.white);

@@ -10,33 +10,46 @@ namespace Game.Visuals;
 /// </summary>
 public sealed class LowPoly
 {
+    /// <summary>The coarsest detail: figures a few dozen pixels tall.</summary>
+    public const int FarDetail = 2;
+
     static readonly Mesh UnitBox = Primitives.Box(Vector3.One);
+
     // Coarse on purpose: three hundred figures of a few thousand triangles each would cost more to
-    // draw than the whole rest of the scene, and at phone size the facets read as a style.
-    static readonly Mesh UnitSphere = Primitives.Sphere(0.5f, 6, 4);
-    static readonly Mesh UnitBead = Primitives.Sphere(0.5f, 4, 3);
-    static readonly Mesh UnitCylinder = Primitives.Cylinder(0.5f, 1f, 6);
-    static readonly Mesh UnitCone = Primitives.Cone(0.5f, 1f, 6);
+    // draw than the whole rest of the scene, and at phone size the facets read as a style. Each
+    // coarser detail rounds with fewer facets; the farthest draws cylinders as boxes.
+    static readonly Mesh[] UnitSpheres = [Primitives.Sphere(0.5f, 6, 4), Primitives.Sphere(0.5f, 5, 3), Primitives.Sphere(0.5f, 4, 2)];
+    static readonly Mesh[] UnitBeads = [Primitives.Sphere(0.5f, 4, 3), Primitives.Sphere(0.5f, 3, 2), Primitives.Sphere(0.5f, 3, 2)];
+    static readonly Mesh[] UnitCylinders = [Primitives.Cylinder(0.5f, 1f, 6), Primitives.Cylinder(0.5f, 1f, 5), UnitBox];
+    static readonly Mesh[] UnitCones = [Primitives.Cone(0.5f, 1f, 6), Primitives.Cone(0.5f, 1f, 4), Primitives.Cone(0.5f, 1f, 3)];
 
     /// <summary>Spheres smaller than this (eyes, hands, joints) get the coarsest mesh.</summary>
     const float BeadSize = 0.13f;
 
+    // A box as wide as a cylinder's diameter looks fatter than it; this side gives the same cross-section.
+    const float BoxForCylinder = 0.886f;
+
     readonly MeshBuilder builder = new();
+    readonly int detail;
+
+    /// <summary>A new model at a detail from 0 (full) to <see cref="FarDetail"/>.</summary>
+    public LowPoly(int detail = 0) => this.detail = Math.Clamp(detail, 0, FarDetail);
 
     public LowPoly Box(Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null) => Add(UnitBox, centre, size, color, rotation);
 
     /// <summary>An ellipsoid filling <paramref name="size"/>.</summary>
     public LowPoly Sphere(Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null) =>
-        Add(MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < BeadSize ? UnitBead : UnitSphere, centre, size, color, rotation);
+        Add(MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < BeadSize ? UnitBeads[detail] : UnitSpheres[detail], centre, size, color, rotation);
 
     public LowPoly Sphere(Vector3 centre, float diameter, Color color) => Sphere(centre, new Vector3(diameter), color);
 
     /// <summary>A cylinder along its local Y axis: <paramref name="size"/> is (diameter x, length, diameter z).</summary>
-    public LowPoly Cylinder(Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null) => Add(UnitCylinder, centre, size, color, rotation);
+    public LowPoly Cylinder(Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null) =>
+        Add(UnitCylinders[detail], centre, detail == FarDetail ? size * new Vector3(BoxForCylinder, 1f, BoxForCylinder) : size, color, rotation);
 
     /// <summary>A cone whose base centre is <paramref name="basePoint"/>, pointing along its local Y axis.</summary>
     public LowPoly Cone(Vector3 basePoint, float diameter, float height, Color color, Quaternion? rotation = null) =>
-        Add(UnitCone, basePoint, new Vector3(diameter, height, diameter), color, rotation);
+        Add(UnitCones[detail], basePoint, new Vector3(diameter, height, diameter), color, rotation);
 
     /// <summary>A limb between two points, rounded at its far end; the near end sits in a joint.</summary>
     public LowPoly Limb(Vector3 from, Vector3 to, float thickness, Color color)

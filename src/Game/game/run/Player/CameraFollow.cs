@@ -19,7 +19,9 @@ public sealed class CameraFollow : Component
     /// <summary>Degrees added to the player's Euler angles.</summary>
     public Vector3 angleOffsetPlayer = new(35f, 0f, 0f);
     public float followSpeed = 40f;
-    public Vector3 offsetBattleBoard = new(0f, 14f, -10f);
+
+    /// <summary>Camera position relative to the board: far enough back that the board sits above the merge screen's buttons.</summary>
+    public Vector3 offsetBattleBoard = new(0f, 17f, -17f);
     public Vector3 angleOffsetBattleBoard = new(50f, 0f, 0f);
     public float lookAtBoardDuration = 1f;
     public bool notMovingWithPlayer;
