@@ -329,7 +329,13 @@ public sealed partial class AdsManager : Component
 
         var deadline = Now + serviceInitTimeout;
         while (Now < deadline && !AllFinished(starts))
+        {
             yield return null;
+
+            // Time the player spends on the consent question is not the network's: its bound starts after the answer.
+            if (GdrpSystem.PopupGDRPManager.IsAskingNow())
+                deadline = Now + serviceInitTimeout;
+        }
         foreach (var (service, token) in starts)
         {
             if (token.HasResulted && token.Result)

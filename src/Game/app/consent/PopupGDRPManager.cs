@@ -25,6 +25,13 @@ public sealed class PopupGDRPManager : Component
 
     WaitToken<bool>? wtWaitAccept;
 
+    /// <summary>True while the popup waits for the player's answer.</summary>
+    public bool IsAsking => wtWaitAccept is { IsFinished: false };
+
+    /// <summary>True while a live consent popup waits for the player's answer; never loads the view.</summary>
+    public static bool IsAskingNow() =>
+        ViewManager.IsHasViewInstance(ViewName) && ViewManager.GetView(ViewName)?.GetComponent<PopupGDRPManager>() is { IsAsking: true };
+
     /// <summary>
     /// Opens the consent popup and returns its answer token. With no popup view on this build the token
     /// ends faulted at once (logged), so whoever waits on the answer goes on without one.

@@ -4,6 +4,7 @@ using Engine;
 using Platform.Ads;
 using Tavric.AdsSystem;
 using Tavric.AdsSystem.AdsServices.AppLovin;
+using Tavric.ViewAnimSystem;
 
 namespace Game.Tests.Ads;
 
@@ -110,6 +111,27 @@ public sealed class MediationGameTests
             Assert.Contains("ready", debugger.ListText);
             debugger.Close();
             Assert.Null(MediationSdk.Backend.Debugger);
+        }
+    }
+
+    [Fact]
+    public void A_player_who_reads_the_consent_question_longer_than_the_start_bound_keeps_the_mediation_network()
+    {
+        AppLovinAdsService? service = null;
+        GdrpSystem.ConsentTemplates.Register();
+        var host = AdsScene.Boot(() => [service = MediationScene.Add()], m => m.serviceInitTimeout = 2f);
+        using (host)
+        {
+            MediationScene.Write(s => s.consent = AdConsentApplies.Applies);
+            var popup = ViewManager.GetView(GdrpSystem.PopupGDRPManager.ViewName)!;
+            Assert.True(host.RunUntil(() => popup.IsOpened, 10), "the consent question was never asked");
+            host.Host.AdvanceSeconds(6f);
+            Assert.False(AdsManager.Instance!.IsInitialized);
+
+            FakeAdsServiceTests.Press(host.Host, popup.GetComponent<GdrpSystem.PopupGDRPManager>()!.buttonAccept!);
+            AdsScene.Start(host);
+
+            Assert.Contains(service!, AdsManager.Instance!.listAdsService);
         }
     }
 }
