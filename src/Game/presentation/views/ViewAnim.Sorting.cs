@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Tavric.ViewAnimSystem;
 
 public abstract partial class ViewAnim
@@ -7,8 +5,7 @@ public abstract partial class ViewAnim
     // The sorted canvases of every view; they live for the whole run.
     static readonly CanvasSortingRegistry sortedCanvases = new();
 
-    bool isTryGetCanvas;
-    Canvas? canvasOfThis;
+    OwnCanvas ownCanvas;
 
     /// <summary>
     /// Gives this view's canvas the highest order of its view sorting layer, packing the other active
@@ -16,22 +13,8 @@ public abstract partial class ViewAnim
     /// </summary>
     public void ApplyViewSortingBeforeOpen()
     {
-        if (!sortingConfig.useViewSorting)
-            return;
-        if (!isTryGetCanvas)
-        {
-            isTryGetCanvas = true;
-            canvasOfThis = GetComponent<Canvas>();
-        }
-
-        var canvas = canvasOfThis;
-        if (!canvas || !CanvasSortingRegistry.IsSortable(canvas!))
-            return;
-        var database = ViewSortingDatabase.Instance;
-        if (database == null)
-            return;
-        var layerId = sortingConfig.viewSortingLayerId;
-        sortedCanvases.Lift(canvas!, layerId, database.GetStartOrderInLayer(layerId));
+        if (sortingConfig.useViewSorting)
+            sortedCanvases.LiftOwn(this, ref ownCanvas, static () => ViewSortingDatabase.Instance, sortingConfig.viewSortingLayerId);
     }
 
     /// <summary>Forgets every sorted canvas, when a host ends.</summary>

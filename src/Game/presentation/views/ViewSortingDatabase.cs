@@ -16,7 +16,7 @@ public sealed class ViewSortingLayerData
 /// <see cref="ViewSortingLayerData.spacingStart"/> orders, then <see cref="activeViewCapacityPerLayer"/>
 /// orders for its open views. Loaded once from "Tavric/ViewAnimSystem/View Sorting Database".
 /// </summary>
-public sealed class ViewSortingDatabase : ScriptableObject
+public sealed class ViewSortingDatabase : ScriptableObject, ILayerStartOrders
 {
     public const string ResourcePath = "Tavric/ViewAnimSystem/View Sorting Database";
 

@@ -22,6 +22,25 @@ internal sealed class CanvasSortingRegistry
     /// <summary>Whether the canvas is sorted at all: a nested canvas that does not override sorting draws with its root.</summary>
     public static bool IsSortable(Canvas canvas) => canvas.isRootCanvas || canvas.overrideSorting;
 
+    /// <summary>
+    /// Puts the popup's own canvas (looked up once, into <paramref name="own"/>) on top of its layer in
+    /// the database; nothing when the popup has no sortable canvas or there is no database.
+    /// </summary>
+    public void LiftOwn(Component popup, ref OwnCanvas own, Func<ILayerStartOrders?> database, int layerId)
+    {
+        if (!own.looked)
+        {
+            own.looked = true;
+            own.canvas = popup.GetComponent<Canvas>();
+        }
+
+        var canvas = own.canvas;
+        if (!canvas || !IsSortable(canvas!))
+            return;
+        if (database() is { } orders)
+            Lift(canvas!, layerId, orders.GetStartOrderInLayer(layerId));
+    }
+
     /// <summary>Puts <paramref name="canvas"/> on top of its layer, whose orders begin at <paramref name="start"/>.</summary>
     public void Lift(Canvas canvas, int layerId, int start)
     {
@@ -112,4 +131,11 @@ internal sealed class CanvasSortingRegistry
 
         return ActiveScratch;
     }
+}
+
+/// <summary>A popup's own canvas, looked up on its first sorting and kept.</summary>
+internal struct OwnCanvas
+{
+    public bool looked;
+    public Canvas? canvas;
 }

@@ -1,5 +1,11 @@
 namespace Tavric.ViewAnimSystem;
 
+/// <summary>A sorting database as the sorted canvases see it: where each layer's orders begin.</summary>
+internal interface ILayerStartOrders
+{
+    int GetStartOrderInLayer(int layerId);
+}
+
 /// <summary>
 /// The order ranges of a sorting database's layers, bottom to top: each layer has a gap of its spacing,
 /// then the capacity of orders for its open canvases. The id index is built on first use and kept.

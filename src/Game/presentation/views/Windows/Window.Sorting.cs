@@ -8,8 +8,7 @@ public partial class Window
     // The sorted canvases of every window, apart from the views'; they live for the whole run.
     static readonly CanvasSortingRegistry sortedCanvases = new();
 
-    bool isTryGetCanvas;
-    Canvas? canvasOfThis;
+    OwnCanvas ownCanvas;
 
     /// <summary>
     /// Gives this window's canvas the highest order of its window sorting layer, packing the other active
@@ -18,22 +17,8 @@ public partial class Window
     /// </summary>
     public void ApplyWindowSortingBeforeOpen()
     {
-        if (!sortingConfig.useWindowSorting)
-            return;
-        if (!isTryGetCanvas)
-        {
-            isTryGetCanvas = true;
-            canvasOfThis = GetComponent<Canvas>();
-        }
-
-        var canvas = canvasOfThis;
-        if (!canvas || !CanvasSortingRegistry.IsSortable(canvas!))
-            return;
-        var database = WindowSortingDatabase.Instance;
-        if (database == null)
-            return;
-        var layerId = sortingConfig.windowSortingLayerId;
-        sortedCanvases.Lift(canvas!, layerId, database.GetStartOrderInLayer(layerId));
+        if (sortingConfig.useWindowSorting)
+            sortedCanvases.LiftOwn(this, ref ownCanvas, static () => WindowSortingDatabase.Instance, sortingConfig.windowSortingLayerId);
     }
 
     /// <summary>How a canvas sorts: 0 screen-space overlay (or a camera canvas without a camera), 1 screen-space camera, 2 world space.</summary>

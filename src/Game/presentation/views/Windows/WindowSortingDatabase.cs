@@ -27,7 +27,7 @@ public sealed class WindowSortingLayerData
 /// <see cref="WindowSortingLayerData.spacingStart"/> orders, then <see cref="activeWindowCapacityPerLayer"/>
 /// orders for its open windows. Loaded once from "Tavric/WindowSystem/Window Sorting Database".
 /// </summary>
-public sealed class WindowSortingDatabase : ScriptableObject
+public sealed class WindowSortingDatabase : ScriptableObject, ILayerStartOrders
 {
     public const string ResourcePath = "Tavric/WindowSystem/Window Sorting Database";
 
