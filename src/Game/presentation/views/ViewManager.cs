@@ -12,7 +12,7 @@ public sealed class ViewManager : Component
 {
     public const string rootFolderResource = "View";
 
-    static readonly NamedRegistry<ViewAnim> dictViewInstance = new();
+    static readonly NamedRegistry<ViewAnim> dictViewInstance = new(rootFolderResource, "View", ReportMissing, IsOpen);
     static ViewManager? instance;
     static bool isInitialized;
 
@@ -62,15 +62,9 @@ public sealed class ViewManager : Component
         var key = NamedRegistry<ViewAnim>.KeyOf(viewName);
         if (dictViewInstance.TryGetLive(key, out var live))
             return live;
-        var path = rootFolderResource + "/" + key;
-        var template = Resources.Load<ViewAnim>(path);
-        if (template == null)
-        {
-            Debug.Log($"<color=red>Không thể load view từ resource: {key}</color>\nPath: {path}");
+        var clone = dictViewInstance.Load(key);
+        if (clone == null)
             return null;
-        }
-
-        var clone = Instantiate(template);
         if (dictViewInstance.TryGetLive(key, out var registered))
         {
             if (registered == clone)
@@ -98,34 +92,18 @@ public sealed class ViewManager : Component
     }
 
     /// <summary>Closes the live view of that name; a name with no live view is logged and left alone (nothing is loaded).</summary>
-    public static void CloseView(string viewName)
-    {
-        var key = NamedRegistry<ViewAnim>.KeyOf(viewName);
-        if (!dictViewInstance.TryGetLive(key, out var view))
-        {
-            Debug.Log($"<color=red>Không tìm thấy View: {key}</color>");
-            return;
-        }
-
-        view.Close();
-    }
+    public static void CloseView(string viewName) => dictViewInstance.Live(viewName)?.Close();
 
     /// <summary>Registers a view under the lower-cased name; false, with a log, when a live view already has it.</summary>
-    public static bool RegisterView(string viewName, ViewAnim view)
-    {
-        if (dictViewInstance.TryRegister(NamedRegistry<ViewAnim>.KeyOf(viewName), view))
-            return true;
-        Debug.Log("<color=red>View này đã tồn tại</color>");
-        return false;
-    }
+    public static bool RegisterView(string viewName, ViewAnim view) => dictViewInstance.Register(viewName, view);
 
-    public static bool IsHasViewInstance(string viewName) => dictViewInstance.TryGetLive(NamedRegistry<ViewAnim>.KeyOf(viewName), out _);
+    public static bool IsHasViewInstance(string viewName) => dictViewInstance.Has(viewName);
 
     /// <summary>The registered live views that are opening or open.</summary>
-    public static int CountViewOpen() => dictViewInstance.CountOpen(null, IsOpen);
+    public static int CountViewOpen() => dictViewInstance.CountOpen(null);
 
     /// <summary>As <see cref="CountViewOpen()"/>, leaving out the view registered as <paramref name="ignoreView"/>.</summary>
-    public static int CountViewOpen(string ignoreView) => dictViewInstance.CountOpen(NamedRegistry<ViewAnim>.KeyOf(ignoreView), IsOpen);
+    public static int CountViewOpen(string ignoreView) => dictViewInstance.CountOpen(ignoreView);
 
     /// <summary>Loads the view when needed and puts it closed, without events.</summary>
     public static void PreLoadView(string viewName) => GetView(viewName)?.CloseInstantSilent();
@@ -142,6 +120,8 @@ public sealed class ViewManager : Component
     }
 
     static bool IsOpen(ViewAnim view) => view.IsOpening || view.IsOpened;
+
+    static void ReportMissing(string key, string path) => Debug.Log($"<color=red>Không thể load view từ resource: {key}</color>\nPath: {path}");
 
     /// <summary>Forgets every view, the host and the pending request, and the sorted canvases, when a host ends.</summary>
     internal static void ResetStatics()

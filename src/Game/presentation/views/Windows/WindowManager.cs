@@ -13,7 +13,7 @@ public sealed class WindowManager : Component
 {
     public const string rootFolderResource = "Window";
 
-    static readonly NamedRegistry<Window> dictWindowInstance = new();
+    static readonly NamedRegistry<Window> dictWindowInstance = new(rootFolderResource, "Window", ReportMissing, IsOpen);
     static WindowManager? instance;
     static bool isInitialized;
 
@@ -63,17 +63,10 @@ public sealed class WindowManager : Component
         var key = NamedRegistry<Window>.KeyOf(windowName);
         if (dictWindowInstance.TryGetLive(key, out var live))
             return live;
-        var path = rootFolderResource + "/" + key;
-        var template = Resources.Load<Window>(path);
-        if (template == null)
-        {
-            Debug.LogError($"Cannot find window <color=red>{key}</color> prefab from: Resources/{path}");
-            return null;
-        }
-
         // The clone may have registered itself while it was made; either way the name ends with the clone.
-        var clone = Instantiate(template);
-        dictWindowInstance.Set(key, clone);
+        var clone = dictWindowInstance.Load(key);
+        if (clone != null)
+            dictWindowInstance.Set(key, clone);
         return clone;
     }
 
@@ -96,29 +89,23 @@ public sealed class WindowManager : Component
     /// <summary>Closes the live window of that name; a name with no live window is logged and left alone (nothing is loaded).</summary>
     public static void CloseWindow(string windowName)
     {
-        if (Live(windowName) is { } window)
+        if (dictWindowInstance.Live(windowName) is { } window)
             window.CloseWithOption(window.CreateDefaultCloseOption());
     }
 
     /// <summary>Closes the live window of that name at once, without animation.</summary>
-    public static void CloseWindowImmediate(string windowName) => Live(windowName)?.CloseImmediate();
+    public static void CloseWindowImmediate(string windowName) => dictWindowInstance.Live(windowName)?.CloseImmediate();
 
     /// <summary>Registers a window under the lower-cased name; false, with a log, when a live window already has it.</summary>
-    public static bool RegisterWindow(string windowName, Window window)
-    {
-        if (dictWindowInstance.TryRegister(NamedRegistry<Window>.KeyOf(windowName), window))
-            return true;
-        Debug.Log("<color=red>Window này đã tồn tại</color>");
-        return false;
-    }
+    public static bool RegisterWindow(string windowName, Window window) => dictWindowInstance.Register(windowName, window);
 
-    public static bool IsHasWindowInstance(string windowName) => dictWindowInstance.TryGetLive(NamedRegistry<Window>.KeyOf(windowName), out _);
+    public static bool IsHasWindowInstance(string windowName) => dictWindowInstance.Has(windowName);
 
     /// <summary>The registered live windows that are opening or open.</summary>
-    public static int CountWindowOpen() => dictWindowInstance.CountOpen(null, IsOpen);
+    public static int CountWindowOpen() => dictWindowInstance.CountOpen(null);
 
     /// <summary>As <see cref="CountWindowOpen()"/>, leaving out the window registered as <paramref name="ignoreWindow"/>.</summary>
-    public static int CountWindowOpen(string ignoreWindow) => dictWindowInstance.CountOpen(NamedRegistry<Window>.KeyOf(ignoreWindow), IsOpen);
+    public static int CountWindowOpen(string ignoreWindow) => dictWindowInstance.CountOpen(ignoreWindow);
 
     /// <summary>Loads the window when needed and puts it closed, without events.</summary>
     public static void PreLoadWindow(string windowName) => GetWindow(windowName)?.CloseImmediateSilent();
@@ -147,16 +134,9 @@ public sealed class WindowManager : Component
             OpenWindow(windowName);
     }
 
-    static Window? Live(string windowName)
-    {
-        var key = NamedRegistry<Window>.KeyOf(windowName);
-        if (dictWindowInstance.TryGetLive(key, out var window))
-            return window;
-        Debug.Log($"<color=red>Không tìm thấy Window: {key}</color>");
-        return null;
-    }
-
     static bool IsOpen(Window window) => window.IsOpening || window.IsOpened;
+
+    static void ReportMissing(string key, string path) => Debug.LogError($"Cannot find window <color=red>{key}</color> prefab from: Resources/{path}");
 
     /// <summary>Forgets every window, the host and the pending request, the sorted canvases and the database, when a host ends.</summary>
     internal static void ResetStatics()
