@@ -13,48 +13,14 @@ public sealed class ViewManager : Component
     public const string rootFolderResource = "View";
 
     static readonly NamedRegistry<ViewAnim> dictViewInstance = new(rootFolderResource, "View", ReportMissing, IsOpen);
-    static ViewManager? instance;
-    static bool isInitialized;
+    static readonly ManagerHost<ViewManager> host = new("View Manager", "Chỉ có một View Manager được tồn tại ---> Xóa", dictViewInstance.SceneLoaded);
 
     /// <summary>The host; made as the object "View Manager" when there is none.</summary>
-    public static ViewManager Instance
-    {
-        get
-        {
-            if (!instance)
-                new GameObject("View Manager").AddComponent<ViewManager>();
-            return instance!;
-        }
-    }
+    public static ViewManager Instance => host.Instance;
 
-    protected override void Awake()
-    {
-        if (instance && instance != this)
-        {
-            Debug.Log("Chỉ có một View Manager được tồn tại ---> Xóa");
-            Destroy(gameObject);
-            return;
-        }
+    protected override void Awake() => host.Awake(this);
 
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-        if (isInitialized)
-            return;
-        isInitialized = true;
-        SceneManager.sceneLoaded += OnSceneLoaded;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-            instance = null;
-    }
-
-    static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
-    {
-        if (instance)
-            dictViewInstance.SceneLoaded();
-    }
+    protected override void OnDestroy() => host.Destroyed(this);
 
     /// <summary>The live view of that name, else a fresh one loaded from "View/&lt;name&gt;" and registered; null when none loads.</summary>
     public static ViewAnim? GetView(string viewName)
@@ -127,8 +93,7 @@ public sealed class ViewManager : Component
     internal static void ResetStatics()
     {
         dictViewInstance.Clear();
-        instance = null;
-        isInitialized = false;
+        host.Clear();
         ViewAnim.ResetSorting();
         ViewSortingDatabase.ResetStatics();
     }

@@ -76,7 +76,7 @@ internal sealed class NamedRegistry<TPopup>
     }
 
     /// <summary>Stores the popup under the key, replacing a destroyed entry; false when a live one holds it.</summary>
-    public bool TryRegister(string key, TPopup popup)
+    bool TryRegister(string key, TPopup popup)
     {
         if (TryGetLive(key, out _))
             return false;

@@ -14,48 +14,14 @@ public sealed class WindowManager : Component
     public const string rootFolderResource = "Window";
 
     static readonly NamedRegistry<Window> dictWindowInstance = new(rootFolderResource, "Window", ReportMissing, IsOpen);
-    static WindowManager? instance;
-    static bool isInitialized;
+    static readonly ManagerHost<WindowManager> host = new("Window Manager", "Chỉ có một Window Manager được tồn tại ---> Xóa", dictWindowInstance.SceneLoaded);
 
     /// <summary>The host; made as the object "Window Manager" when there is none.</summary>
-    public static WindowManager Instance
-    {
-        get
-        {
-            if (!instance)
-                new GameObject("Window Manager").AddComponent<WindowManager>();
-            return instance!;
-        }
-    }
+    public static WindowManager Instance => host.Instance;
 
-    protected override void Awake()
-    {
-        if (instance && instance != this)
-        {
-            Debug.Log("Chỉ có một Window Manager được tồn tại ---> Xóa");
-            Destroy(gameObject);
-            return;
-        }
+    protected override void Awake() => host.Awake(this);
 
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-        if (isInitialized)
-            return;
-        isInitialized = true;
-        SceneManager.sceneLoaded += OnSceneLoaded;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-            instance = null;
-    }
-
-    static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
-    {
-        if (instance)
-            dictWindowInstance.SceneLoaded();
-    }
+    protected override void OnDestroy() => host.Destroyed(this);
 
     /// <summary>The live window of that name, else a fresh one loaded from "Window/&lt;name&gt;" and registered; null when none loads.</summary>
     public static Window? GetWindow(string windowName)
@@ -142,8 +108,7 @@ public sealed class WindowManager : Component
     internal static void ResetStatics()
     {
         dictWindowInstance.Clear();
-        instance = null;
-        isInitialized = false;
+        host.Clear();
         Window.ResetSorting();
         WindowSortingDatabase.ResetStatics();
     }
