@@ -123,41 +123,14 @@ public abstract partial class ViewAnim : Component, ITransitionHost
 
     public virtual void OpenWithOption(OpenOption option)
     {
-        if (option.delay != 0f)
-        {
-            var delayed = option.Clone();
-            delayed.delay = 0f;
-            TavricRx.RunActionDelay(() => OpenIfAlive(delayed), option.delay, m_ignoreTimeScale);
-            return;
-        }
-
-        m_transition.Open(option.duration, option.fireEvent, option.parameters);
+        if (!TransitionCore.Postponed(this, option, option.delay != 0f, m_ignoreTimeScale, OpenWithOption))
+            m_transition.Open(option.duration, option.fireEvent, option.parameters);
     }
 
     public virtual void CloseWithOption(CloseOption option)
     {
-        if (option.delay != 0f)
-        {
-            var delayed = option.Clone();
-            delayed.delay = 0f;
-            TavricRx.RunActionDelay(() => CloseIfAlive(delayed), option.delay, m_ignoreTimeScale);
-            return;
-        }
-
-        m_transition.Close(option.duration, option.fireEvent, option.parameters);
-    }
-
-    // A view destroyed while its delayed request waited (a scene change) has nothing left to open or close.
-    void OpenIfAlive(OpenOption option)
-    {
-        if (this)
-            OpenWithOption(option);
-    }
-
-    void CloseIfAlive(CloseOption option)
-    {
-        if (this)
-            CloseWithOption(option);
+        if (!TransitionCore.Postponed(this, option, option.delay != 0f, m_ignoreTimeScale, CloseWithOption))
+            m_transition.Close(option.duration, option.fireEvent, option.parameters);
     }
 
     void ITransitionHost.SortBeforeOpen() => ApplyViewSortingBeforeOpen();

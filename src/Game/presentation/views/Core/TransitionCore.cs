@@ -132,6 +132,28 @@ internal sealed class TransitionCore
     }
 
     /// <summary>
+    /// When <paramref name="postpones"/>, runs the request again without its delay once that delay is over
+    /// on the popup's clock, and true; false when the request is due now.
+    /// </summary>
+    public static bool Postponed<TOption>(Component popup, TOption option, bool postpones, bool ignoreTimeScale, Action<TOption> run)
+        where TOption : ViewOption<TOption>, new()
+    {
+        if (!postpones)
+            return false;
+        var delayed = option.Clone();
+        delayed.delay = 0f;
+        TavricRx.RunActionDelay(() => RunIfAlive(popup, delayed, run), option.delay, ignoreTimeScale);
+        return true;
+    }
+
+    // A popup destroyed while its delayed request waited (a scene change) has nothing left to open or close.
+    static void RunIfAlive<TOption>(Component popup, TOption option, Action<TOption> run)
+    {
+        if (popup)
+            run(option);
+    }
+
+    /// <summary>
     /// Runs the bindable event, then the once-action taken from its slot, each guarded. The once-action
     /// is taken out after the listeners ran, so one a listener sets still runs now, and one the once-action
     /// sets for its own kind waits for the next firing instead of being lost.

@@ -120,41 +120,14 @@ public partial class Window : Component, ITransitionHost
 
     public virtual void OpenWithOption(OpenOption option)
     {
-        if (option.delay > 0f)
-        {
-            var delayed = option.Clone();
-            delayed.delay = 0f;
-            TavricRx.RunActionDelay(() => OpenIfAlive(delayed), option.delay, ignoreTimeScale);
-            return;
-        }
-
-        transition.Open(option.duration, option.fireEvent, option.parameters);
+        if (!TransitionCore.Postponed(this, option, option.delay > 0f, ignoreTimeScale, OpenWithOption))
+            transition.Open(option.duration, option.fireEvent, option.parameters);
     }
 
     public virtual void CloseWithOption(CloseOption option)
     {
-        if (option.delay > 0f)
-        {
-            var delayed = option.Clone();
-            delayed.delay = 0f;
-            TavricRx.RunActionDelay(() => CloseIfAlive(delayed), option.delay, ignoreTimeScale);
-            return;
-        }
-
-        transition.Close(option.duration, option.fireEvent, option.parameters);
-    }
-
-    // A window destroyed while its delayed request waited (a scene change) has nothing left to open or close.
-    void OpenIfAlive(OpenOption option)
-    {
-        if (this)
-            OpenWithOption(option);
-    }
-
-    void CloseIfAlive(CloseOption option)
-    {
-        if (this)
-            CloseWithOption(option);
+        if (!TransitionCore.Postponed(this, option, option.delay > 0f, ignoreTimeScale, CloseWithOption))
+            transition.Close(option.duration, option.fireEvent, option.parameters);
     }
 
     IEnumerator FirstActionAfterOneFrame()
