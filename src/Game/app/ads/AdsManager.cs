@@ -46,11 +46,19 @@ public sealed partial class AdsManager : Component
     static readonly Format NativeFormat = new("native", s => s.GetListNativePlacementName(), (s, p) => s.IsNativeReady(p), (s, p) => s.LoadNative(p));
     static readonly Format RewardedFormat = new("rewarded", s => s.GetListRewardedPlacementName(), (s, p) => s.IsRewardedReady(p), (s, p) => s.LoadRewarded(p));
 
+    /// <summary>What a reload pass asks of every network, one entry per format it reloads.</summary>
+    static readonly Action<AdsService>[] Reloads =
+    [
+        static s => s.LoadAllAppOpenNotReady(),
+        static s => s.LoadAllInterstitialNotReady(),
+        static s => s.LoadAllNativeNotReady(),
+        static s => s.LoadAllRewardedNotReady(),
+    ];
+
     bool isShowingAppOpen;
     bool isShowingInterstitial;
     bool isShowingRewarded;
     string? singleBannerPlacementNameShowing;
-    Action[]? reloads;
 
     /// <summary>Why a request was refused; the values match the Pending, NotEnoughCondition and NoAdsServiceReady results of the formats with Pending.</summary>
     enum Refusal
@@ -298,7 +306,6 @@ public sealed partial class AdsManager : Component
             return;
         reportedNoInstance = false;
         DontDestroyOnLoad(gameObject);
-        reloads = [LoadAllAppOpenNotReady, LoadAllInterstitialNotReady, LoadAllNativeNotReady, LoadAllRewardedNotReady];
     }
 
     protected override void Start()
@@ -383,35 +390,23 @@ public sealed partial class AdsManager : Component
         return true;
     }
 
+    // One format's failure does not stop the other formats' reloads.
     void ReloadPass()
     {
-        foreach (var reload in reloads!)
+        foreach (var reload in Reloads)
         {
             try
             {
-                reload();
+                foreach (var service in listAdsService)
+                {
+                    if (service)
+                        reload(service!);
+                }
             }
             catch (Exception e)
             {
                 Debug.LogException(e);
             }
-        }
-    }
-
-    void LoadAllAppOpenNotReady() => ForEachService(static s => s.LoadAllAppOpenNotReady());
-
-    void LoadAllInterstitialNotReady() => ForEachService(static s => s.LoadAllInterstitialNotReady());
-
-    void LoadAllNativeNotReady() => ForEachService(static s => s.LoadAllNativeNotReady());
-
-    void LoadAllRewardedNotReady() => ForEachService(static s => s.LoadAllRewardedNotReady());
-
-    void ForEachService(Action<AdsService> action)
-    {
-        foreach (var service in listAdsService)
-        {
-            if (service)
-                action(service!);
         }
     }
 

@@ -89,76 +89,78 @@ internal sealed class AppLovinListener
     }
 }
 
-/// <summary>One interstitial of the mediation network.</summary>
-public sealed class AppLovinInterstitial : TemplateInterstitial
+/// <summary>A full-screen ad of the mediation network that ends as shown once it is hidden.</summary>
+public abstract class AppLovinFullScreenAd : TemplateInterstitial
 {
     string adUnitId = "";
     AppLovinListener? listener;
 
+    private protected AppLovinFullScreenAd(string adUnitId)
+        : base(adUnitId)
+    {
+    }
+
+    protected override string AdsServiceId => "AppLovin";
+
+    protected override string LoadFailedFormat => "AppLovin " + FormatText + " load failed({1}): {2}";
+
+    protected override string ShowFailedFormat => "AppLovin " + FormatText + " show failed({1}): {2}";
+
+    /// <summary>The format as the log lines name it.</summary>
+    private protected abstract string FormatText { get; }
+
+    /// <summary>The SDK's events of this format; read while the base constructor runs, so it must not rely on fields.</summary>
+    private protected abstract MediationFullScreenEvents Events { get; }
+
+    private protected string AdUnitId => adUnitId;
+
+    protected override void Initialize(string adUnitId)
+    {
+        this.adUnitId = adUnitId;
+        listener = new AppLovinListener(adUnitId, Events, SetAdsLoaded, SetAdsFailedToLoad, SetAdsFailedToShow, OnHidden, null);
+    }
+
+    protected override void ExecuteDestroy() => listener?.Remove();
+
+    void OnHidden()
+    {
+        if (SetAdsClosed())
+            Debug.Log("AppLovin " + FormatText + " Hidden");
+    }
+}
+
+/// <summary>One interstitial of the mediation network.</summary>
+public sealed class AppLovinInterstitial : AppLovinFullScreenAd
+{
     public AppLovinInterstitial(string adUnitId)
         : base(adUnitId)
     {
     }
 
-    protected override string AdsServiceId => "AppLovin";
+    private protected override string FormatText => "interstitial";
 
-    protected override string LoadFailedFormat => "AppLovin interstitial load failed({1}): {2}";
+    private protected override MediationFullScreenEvents Events => MediationSdk.InterstitialEvents;
 
-    protected override string ShowFailedFormat => "AppLovin interstitial show failed({1}): {2}";
+    protected override void ExecuteLoad() => MediationSdk.LoadInterstitial(AdUnitId);
 
-    protected override void Initialize(string adUnitId)
-    {
-        this.adUnitId = adUnitId;
-        listener = new AppLovinListener(adUnitId, MediationSdk.InterstitialEvents, SetAdsLoaded, SetAdsFailedToLoad, SetAdsFailedToShow, OnHidden, null);
-    }
-
-    protected override void ExecuteLoad() => MediationSdk.LoadInterstitial(adUnitId);
-
-    protected override void ExecuteShow() => MediationSdk.ShowInterstitial(adUnitId);
-
-    protected override void ExecuteDestroy() => listener?.Remove();
-
-    void OnHidden()
-    {
-        if (SetAdsClosed())
-            Debug.Log("AppLovin interstitial Hidden");
-    }
+    protected override void ExecuteShow() => MediationSdk.ShowInterstitial(AdUnitId);
 }
 
 /// <summary>One app-open ad of the mediation network.</summary>
-public sealed class AppLovinAppOpen : TemplateInterstitial
+public sealed class AppLovinAppOpen : AppLovinFullScreenAd
 {
-    string adUnitId = "";
-    AppLovinListener? listener;
-
     public AppLovinAppOpen(string adUnitId)
         : base(adUnitId)
     {
     }
 
-    protected override string AdsServiceId => "AppLovin";
+    private protected override string FormatText => "appOpen";
 
-    protected override string LoadFailedFormat => "AppLovin appOpen load failed({1}): {2}";
+    private protected override MediationFullScreenEvents Events => MediationSdk.AppOpenEvents;
 
-    protected override string ShowFailedFormat => "AppLovin appOpen show failed({1}): {2}";
+    protected override void ExecuteLoad() => MediationSdk.LoadAppOpenAd(AdUnitId);
 
-    protected override void Initialize(string adUnitId)
-    {
-        this.adUnitId = adUnitId;
-        listener = new AppLovinListener(adUnitId, MediationSdk.AppOpenEvents, SetAdsLoaded, SetAdsFailedToLoad, SetAdsFailedToShow, OnHidden, null);
-    }
-
-    protected override void ExecuteLoad() => MediationSdk.LoadAppOpenAd(adUnitId);
-
-    protected override void ExecuteShow() => MediationSdk.ShowAppOpenAd(adUnitId);
-
-    protected override void ExecuteDestroy() => listener?.Remove();
-
-    void OnHidden()
-    {
-        if (SetAdsClosed())
-            Debug.Log("AppLovin appOpen Hidden");
-    }
+    protected override void ExecuteShow() => MediationSdk.ShowAppOpenAd(AdUnitId);
 }
 
 /// <summary>One rewarded ad of the mediation network.</summary>
