@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using CharacterSystem;
 using Engine;
@@ -18,8 +19,11 @@ namespace Bench;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class DrawBenchmarks
+public partial class DrawBenchmarks
 {
+    const int TrimThreshold = -1;
+    const int MmapThreshold = -3;
+
     EngineHost? host;
 
     [Params(30, 100, 300)]
@@ -51,6 +55,16 @@ public class DrawBenchmarks
 
     void Setup()
     {
+        // The software GL allocates and frees large blocks every frame. glibc hands such blocks back to
+        // the system and faults them in again the next frame, or not, depending on what came before:
+        // the same scene then runs at one speed or at twice that from one process to the next. Keeping
+        // freed memory makes each way's time its own.
+        if (OperatingSystem.IsLinux())
+        {
+            mallopt(TrimThreshold, int.MaxValue);
+            mallopt(MmapThreshold, 32 << 20);
+        }
+
         host = EngineHost.CreateWindow(GameHost.Options);
         Application.targetFrameRate = 100_000;
         RoadVisuals.ApplyOutdoorLook();
@@ -73,6 +87,9 @@ public class DrawBenchmarks
             animator.Play("run", 0, i * 0.37f % 1f);
         }
     }
+
+    [LibraryImport("libc")]
+    private static partial int mallopt(int parameter, int value);
 }
 
 /// <summary>

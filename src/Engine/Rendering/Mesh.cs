@@ -50,6 +50,29 @@ public sealed class Mesh
         }
     }
 
+    float longestEdge;
+    int edgeVersion = -1;
+
+    /// <summary>The length of the longest triangle side, made again after a change.</summary>
+    internal float LongestEdge
+    {
+        get
+        {
+            if (edgeVersion == Version)
+                return longestEdge;
+            var longest = 0f;
+            for (var i = 0; i + 2 < triangles.Length; i += 3)
+            {
+                Vector3 a = vertices[triangles[i]], b = vertices[triangles[i + 1]], c = vertices[triangles[i + 2]];
+                longest = MathF.Max(longest, MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
+            }
+
+            longestEdge = MathF.Sqrt(longest);
+            edgeVersion = Version;
+            return longestEdge;
+        }
+    }
+
     /// <summary>Call after editing the arrays so the next draw uploads them.</summary>
     public void MarkChanged() => Version++;
 

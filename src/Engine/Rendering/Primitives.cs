@@ -35,16 +35,25 @@ public static class Primitives
         }
     }
 
-    public static Mesh Box(Vector3 size)
+    public static Mesh Box(Vector3 size) => Box(size, BoxSides.All);
+
+    /// <summary>A box with only the given sides, for shapes whose other sides always lie inside something else.</summary>
+    public static Mesh Box(Vector3 size, BoxSides sides)
     {
         var h = size / 2f;
         var b = new MeshBuilder();
-        Face(b, new Vector3(0, 0, h.Z), new Vector3(-h.X, 0, 0), new Vector3(0, h.Y, 0));
-        Face(b, new Vector3(0, 0, -h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0));
-        Face(b, new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0));
-        Face(b, new Vector3(-h.X, 0, 0), new Vector3(0, 0, -h.Z), new Vector3(0, h.Y, 0));
-        Face(b, new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z));
-        Face(b, new Vector3(0, -h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, -h.Z));
+        if (sides.HasFlag(BoxSides.Front))
+            Face(b, new Vector3(0, 0, h.Z), new Vector3(-h.X, 0, 0), new Vector3(0, h.Y, 0));
+        if (sides.HasFlag(BoxSides.Back))
+            Face(b, new Vector3(0, 0, -h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0));
+        if (sides.HasFlag(BoxSides.Right))
+            Face(b, new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0));
+        if (sides.HasFlag(BoxSides.Left))
+            Face(b, new Vector3(-h.X, 0, 0), new Vector3(0, 0, -h.Z), new Vector3(0, h.Y, 0));
+        if (sides.HasFlag(BoxSides.Top))
+            Face(b, new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z));
+        if (sides.HasFlag(BoxSides.Bottom))
+            Face(b, new Vector3(0, -h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, -h.Z));
         return b.ToMesh();
     }
 
@@ -91,7 +100,8 @@ public static class Primitives
         return b.ToMesh();
     }
 
-    public static Mesh Cylinder(float radius, float height, int segments)
+    /// <summary>A cylinder along Y; an end left open is for one that always lies inside something else.</summary>
+    public static Mesh Cylinder(float radius, float height, int segments, bool top = true, bool bottom = true)
     {
         var b = new MeshBuilder();
         var h = height / 2f;
@@ -110,23 +120,26 @@ public static class Primitives
             b.TriangleOutward(i + 2, i + 1, i + 3);
         }
 
-        Cap(b, radius, h, segments, 1f);
-        Cap(b, radius, -h, segments, -1f);
+        if (top)
+            Cap(b, radius, h, segments, 1f);
+        if (bottom)
+            Cap(b, radius, -h, segments, -1f);
         return b.ToMesh();
     }
 
+    /// <summary>A flat polygon closing a round end: a fan from its first rim point, two triangles fewer than from the centre.</summary>
     static void Cap(MeshBuilder b, float radius, float y, int segments, float dir)
     {
         var n = new Vector3(0, dir, 0);
-        var centre = b.Vertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
-        for (var s = 0; s <= segments; s++)
+        var first = b.VertexCount;
+        for (var s = 0; s < segments; s++)
         {
             var theta = 2f * MathF.PI * s / segments;
             b.Vertex(new Vector3(MathF.Cos(theta) * radius, y, MathF.Sin(theta) * radius), n, new Vector2(0.5f + MathF.Cos(theta) / 2, 0.5f + MathF.Sin(theta) / 2));
         }
 
-        for (var s = 0; s < segments; s++)
-            b.TriangleFacing(centre, centre + 1 + s, centre + 2 + s, n);
+        for (var s = 1; s + 1 < segments; s++)
+            b.TriangleFacing(first, first + s, first + s + 1, n);
     }
 
     public static Mesh Capsule(float radius, float height, int segments, int capRings)
@@ -174,8 +187,8 @@ public static class Primitives
         return b.ToMesh();
     }
 
-    /// <summary>A cone standing on the origin with its tip <paramref name="height"/> up the Y axis, base closed.</summary>
-    public static Mesh Cone(float radius, float height, int segments)
+    /// <summary>A cone standing on the origin with its tip <paramref name="height"/> up the Y axis, its base closed unless told not to.</summary>
+    public static Mesh Cone(float radius, float height, int segments, bool closed = true)
     {
         var b = new MeshBuilder();
         var slope = radius / height;
@@ -193,7 +206,8 @@ public static class Primitives
             b.TriangleFacing(i, i + 1, i + 2, n);
         }
 
-        Cap(b, radius, 0f, segments, -1f);
+        if (closed)
+            Cap(b, radius, 0f, segments, -1f);
         return b.ToMesh();
     }
 
@@ -220,6 +234,21 @@ public static class Primitives
         b.QuadOutward(i, i + 1, i + 2, i + 3, n);
         return b.ToMesh();
     }
+}
+
+/// <summary>Sides of an axis-aligned box: front is +Z, right +X, top +Y.</summary>
+[Flags]
+public enum BoxSides
+{
+    None = 0,
+    Front = 1,
+    Back = 2,
+    Right = 4,
+    Left = 8,
+    Top = 16,
+    Bottom = 32,
+    Ends = Top | Bottom,
+    All = Front | Back | Right | Left | Top | Bottom,
 }
 
 /// <summary>Collects vertices and triangles; winds each triangle so its front faces the given normal.</summary>
@@ -279,6 +308,37 @@ public sealed class MeshBuilder
         foreach (var t in mesh.triangles)
             indices.Add((ushort)(t + offset));
     }
+
+    /// <summary>
+    /// The mesh for drawing without a texture, each set of vertices that agree in position, normal and
+    /// colour kept once (with the first one's texture position): a sphere's seam and poles, say, repeat
+    /// theirs. Fewer vertices, the same picture.
+    /// </summary>
+    public Mesh ToUntexturedMesh()
+    {
+        var first = new Dictionary<(Vector3, Vector3, Color), int>();
+        var remap = new int[positions.Count];
+        var kept = new MeshBuilder { hasColors = hasColors };
+        for (var i = 0; i < positions.Count; i++)
+        {
+            var key = (Snapped(positions[i]), Snapped(normals[i]), colors[i]);
+            if (!first.TryGetValue(key, out var at))
+            {
+                at = kept.Vertex(positions[i], normals[i], uvs[i], colors[i]);
+                first[key] = at;
+            }
+
+            remap[i] = at;
+        }
+
+        foreach (var index in indices)
+            kept.indices.Add((ushort)remap[index]);
+        kept.hasColors = hasColors;
+        return kept.ToMesh();
+    }
+
+    // Points a rounding error apart (a seam worked out from the sine of a full turn) count as one.
+    static Vector3 Snapped(Vector3 v) => new(MathF.Round(v.X, 5), MathF.Round(v.Y, 5), MathF.Round(v.Z, 5));
 
     public Mesh ToMesh()
     {

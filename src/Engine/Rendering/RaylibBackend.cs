@@ -12,7 +12,7 @@ namespace Engine;
 internal sealed unsafe class RaylibBackend : IHostBackend
 {
     static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
-    const float SmallMeshRadius = 2f;
+    const float SmallFace = 4f;
     static int contexts;
     static bool windowOpen;
 
@@ -297,44 +297,58 @@ internal sealed unsafe class RaylibBackend : IHostBackend
         DrawTransparent(camera);
     }
 
+    /// <summary>
+    /// Draws the small meshes first and the large surfaces (ground, road, board) after them: the
+    /// surfaces lie mostly behind everything else, and a pixel already hidden costs no shading.
+    /// </summary>
     void DrawBatches()
     {
         var active = batches.Active;
-        for (var i = 0; i < active.Count; i++)
+        for (var pass = 0; pass < 2; pass++)
         {
-            var batch = active[i];
-            BeginCulling(batch.Mesh);
-            if (batch.Count == 1)
+            for (var i = 0; i < active.Count; i++)
             {
-                var gpu = Upload(batch.Mesh);
-                var shader = SmallFaces(batch.Mesh, Matrix4x4.Transpose(batch.Transforms[0])) ? solidLit : lit;
-                shader.SetTint(ToRl(batch.Color));
-                Raylib.DrawMesh(gpu, shader.Material, batch.Transforms[0]);
+                var batch = active[i];
+                var small = SmallFaces(batch.Mesh, Matrix4x4.Transpose(batch.Transforms[0]));
+                if (small == (pass == 0))
+                    DrawBatch(batch, small);
             }
-            else
-            {
-                var gpu = Upload(batch.Mesh);
-                var shader = SmallFaces(batch.Mesh, Matrix4x4.Transpose(batch.Transforms[0])) ? solidInstanced : instanced;
-                shader.SetTint(ToRl(batch.Color));
-                fixed (Matrix4x4* transforms = batch.Transforms)
-                    Raylib.DrawMeshInstanced(gpu, shader.Material, transforms, batch.Count);
-            }
-
-            DrawCalls++;
-            EndCulling(batch.Mesh);
         }
 
         batches.EndFrame();
     }
 
-    /// <summary>
-    /// Whether a mesh at a placement is small enough to be lit wholly per vertex: within a couple of
-    /// metres no face is large enough for a highlight or the fog to smear across it.
-    /// </summary>
-    static bool SmallFaces(Mesh mesh, in Matrix4x4 placement)
+    void DrawBatch(InstanceBatches.Batch batch, bool small)
     {
-        var radius = mesh.BoundingSphere.radius;
-        return radius * radius * Frustum.LargestScaleSquared(placement) < SmallMeshRadius * SmallMeshRadius;
+        var gpu = Upload(batch.Mesh);
+        BeginCulling(batch.Mesh);
+        if (batch.Count == 1)
+        {
+            var shader = small ? solidLit : lit;
+            shader.SetTint(ToRl(batch.Color));
+            Raylib.DrawMesh(gpu, shader.Material, batch.Transforms[0]);
+        }
+        else
+        {
+            var shader = small ? solidInstanced : instanced;
+            shader.SetTint(ToRl(batch.Color));
+            fixed (Matrix4x4* transforms = batch.Transforms)
+                Raylib.DrawMeshInstanced(gpu, shader.Material, transforms, batch.Count);
+        }
+
+        DrawCalls++;
+        EndCulling(batch.Mesh);
+    }
+
+    /// <summary>
+    /// Whether a mesh at a placement has faces small enough to be lit wholly per vertex: across a few
+    /// metres neither a highlight nor the fog smears visibly. A long mesh of small faces (a row of
+    /// bushes) counts as small; one large face (the ground) does not.
+    /// </summary>
+    internal static bool SmallFaces(Mesh mesh, in Matrix4x4 placement)
+    {
+        var edge = mesh.LongestEdge;
+        return edge * edge * Frustum.LargestScaleSquared(placement) < SmallFace * SmallFace;
     }
 
     /// <summary>Through the Z mirror an outward face winds clockwise, so the side to skip is GL's front.</summary>

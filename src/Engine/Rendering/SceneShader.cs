@@ -3,15 +3,17 @@ namespace Engine;
 /// <summary>
 /// The lit, fogged shader every mesh of the scene is drawn with. On a software renderer the pixel
 /// stage is what a frame pays for, so the light is worked out per vertex wherever that looks the
-/// same: on small meshes (figure parts, props), whose faces are small, all of it; on large ones (the
-/// ground, the road, the board), whose big triangles would smear a highlight or the fog, the ambient
-/// and diffuse light only, with the highlight, the rim and the fog per pixel. The powers are multiplied out.
+/// same: on meshes of small faces (figure parts, props, bushes) all of it, handing on one finished
+/// colour; on large faces (the ground, the road), where a highlight or the fog would smear, the
+/// ambient and diffuse light only, with the highlight, the rim and the fog per pixel. The powers are multiplied out.
 /// </summary>
 internal static class SceneShader
 {
     const string Solid = "#version 330\n#define SOLID\n";
     const string Surface = "#version 330\n";
 
+    // Every colour a fragment needs that does not depend on where in the face it lies is worked out
+    // here: the software rasteriser interpolates each value passed on, per pixel.
     const string Lighting = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -22,13 +24,12 @@ internal static class SceneShader
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
+        uniform vec4 colDiffuse;
+        out vec4 fragColor;
+        #ifdef SOLID
         uniform vec2 fogRange;
         uniform float fogOn;
-        out vec4 fragColor;
-        out vec3 fragLight;
-        #ifdef SOLID
-        out vec3 fragGlow;
-        out float fragFog;
+        uniform vec4 fogColor;
         #else
         out vec3 fragNormal;
         out vec3 fragView;
@@ -36,8 +37,8 @@ internal static class SceneShader
         void light(vec3 position, vec3 n)
         {
             float wrap = max(dot(n, -lightDir) * 0.7 + 0.15, 0.0);
-            fragLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * wrap;
-            fragColor = vertexColor;
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * wrap;
+            vec4 base = vertexColor * colDiffuse;
             vec3 toEye = viewPos - position;
         #ifdef SOLID
             float d = length(toEye);
@@ -47,9 +48,11 @@ internal static class SceneShader
             float s2 = s * s;
             float s8 = s2 * s2 * s2 * s2;
             float r = 1.0 - max(dot(n, v), 0.0);
-            fragGlow = lightColor * (s8 * s8 * s8 * 0.12) + vec3(r * r * r * 0.15);
-            fragFog = fogOn > 0.5 ? clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
+            vec3 lit = base.rgb * ambient + lightColor * (s8 * s8 * s8 * 0.12) + vec3(r * r * r * 0.15);
+            float f = fogOn > 0.5 ? clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
+            fragColor = vec4(mix(lit, fogColor.rgb, f), base.a);
         #else
+            fragColor = vec4(base.rgb * ambient, base.a);
             fragNormal = n;
             fragView = toEye;
         #endif
@@ -87,10 +90,12 @@ internal static class SceneShader
 
     const string Pixel = """
         in vec4 fragColor;
-        in vec3 fragLight;
+        out vec4 finalColor;
         #ifdef SOLID
-        in vec3 fragGlow;
-        in float fragFog;
+        void main()
+        {
+            finalColor = fragColor;
+        }
         #else
         in vec3 fragNormal;
         in vec3 fragView;
@@ -98,16 +103,9 @@ internal static class SceneShader
         uniform vec3 lightColor;
         uniform vec2 fogRange;
         uniform float fogOn;
-        #endif
-        uniform vec4 colDiffuse;
         uniform vec4 fogColor;
-        out vec4 finalColor;
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
-        #ifdef SOLID
-            finalColor = vec4(mix(base.rgb * fragLight + fragGlow, fogColor.rgb, fragFog), base.a);
-        #else
             vec3 n = normalize(fragNormal);
             float d = length(fragView);
             vec3 v = fragView / max(d, 0.0001);
@@ -116,11 +114,11 @@ internal static class SceneShader
             float s2 = s * s;
             float s8 = s2 * s2 * s2 * s2;
             float r = 1.0 - max(dot(n, v), 0.0);
-            vec3 lit = base.rgb * fragLight + lightColor * (s8 * s8 * s8 * 0.12) + vec3(r * r * r * 0.15);
+            vec3 lit = fragColor.rgb + lightColor * (s8 * s8 * s8 * 0.12) + vec3(r * r * r * 0.15);
             float f = fogOn > 0.5 ? clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
-            finalColor = vec4(mix(lit, fogColor.rgb, f), base.a);
-        #endif
+            finalColor = vec4(mix(lit, fogColor.rgb, f), fragColor.a);
         }
+        #endif
         """;
 
     /// <summary>The vertex and fragment sources of one variant.</summary>

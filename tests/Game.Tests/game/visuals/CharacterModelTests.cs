@@ -57,8 +57,8 @@ public sealed class CharacterModelTests
             }
         }
 
-        Assert.True(triangles[1] < triangles[0] * 0.75f, $"middle {triangles[1] / 3} of {triangles[0] / 3} triangles");
-        Assert.True(triangles[2] < triangles[0] * 0.42f, $"far {triangles[2] / 3} of {triangles[0] / 3} triangles");
+        Assert.True(triangles[1] < triangles[0] * 0.6f, $"middle {triangles[1] / 3} of {triangles[0] / 3} triangles");
+        Assert.True(triangles[2] * 3 <= triangles[0], $"far {triangles[2] / 3} of {triangles[0] / 3} triangles");
     }
 
     [Fact]

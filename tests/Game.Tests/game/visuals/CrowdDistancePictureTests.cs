@@ -45,8 +45,8 @@ public sealed class CrowdDistancePictureTests
 
     /// <summary>
     /// The figures (levels 4 and 5, armed, with bronze trim) stand 1.53 and 1.59 tall in a huddle under a
-    /// metre deep: at 7 every one is over 105 pixels of a 960-pixel screen, at 17.3 every one between 82
-    /// and 105, at 24 every one under 82.
+    /// metre deep: at 7 every one is over 105 pixels of a 960-pixel screen, at 16.8 every one between 86
+    /// and 105 (past each threshold by more than its margin), at 24 every one under 86.
     /// </summary>
     [Fact]
     public void Close_up_middle_and_far_figures_each_draw_their_own_level_and_come_back_in_full()
@@ -54,7 +54,7 @@ public sealed class CrowdDistancePictureTests
         VirtualDisplay.Ensure();
         CharacterPrefabs.Register();
         SceneManager.RegisterScene(SceneName, BuildScene);
-        var bands = new (string name, float distance, int level)[] { ("near", 7f, 0), ("middle", 17.3f, 1), ("far", 24f, 2), ("near-again", 7f, 0) };
+        var bands = new (string name, float distance, int level)[] { ("near", 7f, 0), ("middle", 16.8f, 1), ("far", 24f, 2), ("near-again", 7f, 0) };
         var files = new List<string>();
         using (var host = EngineHost.CreateWindow(GameHost.Options with { HookFilter = m => m.DeclaringType == typeof(TavricRx) }))
         {

@@ -31,7 +31,7 @@ public static class CharacterModels
     /// The shares of the screen height below which a figure draws at the middle and at the far level:
     /// about 105 and 82 pixels on a 960-pixel screen.
     /// </summary>
-    static readonly float[] LodScreenHeights = [0.11f, 0.085f];
+    static readonly float[] LodScreenHeights = [0.11f, 0.09f];
 
     /// <summary>How much taller than a level-0 figure a character of that level stands.</summary>
     public static float ScaleOf(int level) => 1f + Math.Clamp(level, 0, MaxLevel) * 0.055f;
@@ -99,20 +99,21 @@ public static class CharacterModels
             case "LegL":
             case "LegR":
                 // Far off, the leg reaches down over the shoe it no longer draws.
+                // The hip end always sits inside the pants, the ankle end inside the shoe.
                 if (far)
                 {
-                    k.Cylinder(new Vector3(0, -0.18f, 0.01f), new Vector3(0.15f, 0.36f, 0.17f), p.Pants);
+                    k.Cylinder(new Vector3(0, -0.18f, 0.01f), new Vector3(0.15f, 0.36f, 0.17f), p.Pants, hidden: BoxSides.Top);
                     break;
                 }
 
-                k.Cylinder(new Vector3(0, -0.15f, 0), new Vector3(0.15f, 0.3f, 0.15f), p.Pants);
+                k.Cylinder(new Vector3(0, -0.15f, 0), new Vector3(0.15f, 0.3f, 0.15f), p.Pants, hidden: BoxSides.Ends);
                 k.Box(new Vector3(0, -0.33f, 0.03f), new Vector3(0.15f, 0.08f, 0.22f), p.Dark);
                 break;
             case "Body":
                 Torso(k, type, level, p, far);
                 break;
             case "Head":
-                Head(k, type, level, p);
+                Head(k, type, level, p, far);
                 break;
             case "ArmL":
             case "ArmR":
@@ -134,55 +135,76 @@ public static class CharacterModels
     static void Torso(LowPoly k, CharacterType type, int level, in CharacterPalette p, bool far)
     {
         // Far off, the belt in trim colour reaches down over the hips it no longer draws.
+        // The shirt's bottom always sits in the belt and, but far off, its top in the shoulders; the
+        // pants' top sits in the belt.
         if (far)
         {
             k.Cylinder(new Vector3(0, 0.04f, 0), new Vector3(0.375f, 0.16f, 0.29f), p.Trim);
         }
         else
         {
-            k.Cylinder(new Vector3(0, 0.02f, 0), new Vector3(0.33f, 0.12f, 0.25f), p.Pants);
+            k.Cylinder(new Vector3(0, 0.02f, 0), new Vector3(0.33f, 0.12f, 0.25f), p.Pants, hidden: BoxSides.Top);
             k.Cylinder(new Vector3(0, 0.09f, 0), new Vector3(0.375f, 0.05f, 0.29f), p.Trim);
         }
 
-        k.Cylinder(new Vector3(0, 0.2f, 0), new Vector3(0.36f, 0.26f, 0.28f), p.Shirt);
-        k.Sphere(new Vector3(0, 0.33f, 0), new Vector3(0.38f, 0.16f, 0.28f), p.Shirt);
+        // Far off the shirt goes up square over the shoulders instead of ending in a rounded cap.
+        if (far)
+        {
+            k.Cylinder(new Vector3(0, 0.24f, 0), new Vector3(0.37f, 0.34f, 0.28f), p.Shirt, hidden: BoxSides.Bottom);
+        }
+        else
+        {
+            k.Cylinder(new Vector3(0, 0.2f, 0), new Vector3(0.36f, 0.26f, 0.28f), p.Shirt, hidden: BoxSides.Ends);
+            k.Sphere(new Vector3(0, 0.33f, 0), new Vector3(0.38f, 0.16f, 0.28f), p.Shirt);
+        }
+
         if (type == CharacterType.Melee && level >= 3)
         {
-            k.Box(new Vector3(0, 0.22f, 0.13f), new Vector3(0.2f, 0.2f, 0.04f), p.Trim, Rotation.Euler(0, 0, 45));
-            k.Cylinder(new Vector3(0, 0.2f, -0.16f), new Vector3(0.3f, 0.05f, 0.3f), p.Trim, Rotation.Euler(90, 0, 0));
+            k.Box(new Vector3(0, 0.22f, 0.13f), new Vector3(0.2f, 0.2f, 0.04f), p.Trim, Rotation.Euler(0, 0, 45), BoxSides.Back);
+            // The shield on the back: turned so its top faces forward, into the body.
+            k.Cylinder(new Vector3(0, 0.2f, -0.16f), new Vector3(0.3f, 0.05f, 0.3f), p.Trim, Rotation.Euler(90, 0, 0), BoxSides.Top);
         }
         if (type == CharacterType.Range)
         {
             k.Cylinder(new Vector3(0.07f, 0.24f, -0.16f), new Vector3(0.1f, 0.3f, 0.1f), Color.FromHex("#8A5A3A"), Rotation.Euler(0, 0, -25));
-            k.Box(new Vector3(0, 0.2f, 0.0f), new Vector3(0.05f, 0.3f, 0.3f), p.Trim, Rotation.Euler(0, 0, -40));
+            // The strap runs through the chest: only its front and back show.
+            k.Box(new Vector3(0, 0.2f, 0.0f), new Vector3(0.05f, 0.3f, 0.3f), p.Trim, Rotation.Euler(0, 0, -40), BoxSides.Left | BoxSides.Right | BoxSides.Ends);
         }
 
         if (level >= 9)
         {
-            k.Box(new Vector3(0, 0.14f, -0.16f), new Vector3(0.34f, 0.42f, 0.03f), p.Trim, Rotation.Euler(-12, 0, 0));
-            k.Box(new Vector3(0, 0.36f, -0.13f), new Vector3(0.38f, 0.05f, 0.05f), p.Trim);
+            // The cape and the bar across the shoulders it hangs from turn their fronts to the back of the body.
+            k.Box(new Vector3(0, 0.14f, -0.16f), new Vector3(0.34f, 0.42f, 0.03f), p.Trim, Rotation.Euler(-12, 0, 0), BoxSides.Front);
+            k.Box(new Vector3(0, 0.36f, -0.13f), new Vector3(0.38f, 0.05f, 0.05f), p.Trim, hidden: BoxSides.Front);
         }
     }
 
-    static void Head(LowPoly k, CharacterType type, int level, in CharacterPalette p)
+    static void Head(LowPoly k, CharacterType type, int level, in CharacterPalette p, bool far)
     {
         k.Sphere(new Vector3(0, 0.17f, 0), new Vector3(0.36f, 0.34f, 0.34f), p.Skin);
-        k.Sphere(new Vector3(-0.07f, 0.18f, 0.158f), new Vector3(0.065f, 0.09f, 0.06f), p.Dark);
-        k.Sphere(new Vector3(0.07f, 0.18f, 0.158f), new Vector3(0.065f, 0.09f, 0.06f), p.Dark);
+        // Far off the eyes are flat dabs, which cost nothing when the figure is seen from behind.
+        for (var side = -1; side <= 1; side += 2)
+        {
+            if (far)
+                k.Dab(new Vector3(side * 0.07f, 0.18f, 0.17f), new Vector2(0.065f, 0.09f), p.Dark);
+            else
+                k.Sphere(new Vector3(side * 0.07f, 0.18f, 0.158f), new Vector3(0.065f, 0.09f, 0.06f), p.Dark);
+        }
+
         if (type == CharacterType.Melee)
         {
             var helmet = level >= 3 ? p.Metal : p.Shirt;
             k.Sphere(new Vector3(0, 0.29f, -0.03f), new Vector3(0.39f, 0.25f, 0.37f), helmet);
             k.Cylinder(new Vector3(0, 0.265f, -0.02f), new Vector3(0.4f, 0.04f, 0.38f), p.Trim);
             if (level >= 6)
-                k.Box(new Vector3(0, 0.42f, -0.02f), new Vector3(0.05f, 0.1f, 0.26f), p.Trim);
+                k.Box(new Vector3(0, 0.42f, -0.02f), new Vector3(0.05f, 0.1f, 0.26f), p.Trim, hidden: BoxSides.Bottom);
         }
         else
         {
             k.Sphere(new Vector3(0, 0.29f, -0.04f), new Vector3(0.38f, 0.24f, 0.36f), p.Shirt);
             k.Cylinder(new Vector3(0, 0.275f, 0.08f), new Vector3(0.34f, 0.025f, 0.26f), p.Shirt);
             if (level >= 3)
-                k.Cone(new Vector3(0.12f, 0.33f, -0.05f), 0.06f, 0.24f, p.Trim, Rotation.Euler(-30, 0, -40));
+                k.Cone(new Vector3(0.12f, 0.33f, -0.05f), 0.06f, 0.24f, p.Trim, Rotation.Euler(-30, 0, -40), embedded: true);
         }
 
         if (level == MaxLevel)
@@ -190,10 +212,10 @@ public static class CharacterModels
             for (var i = 0; i < 5; i++)
             {
                 var a = i / 5f * MathF.Tau;
-                k.Cone(new Vector3(MathF.Cos(a) * 0.11f, 0.43f, MathF.Sin(a) * 0.11f), 0.07f, 0.12f, CharacterPalette.Gold);
+                k.Cone(new Vector3(MathF.Cos(a) * 0.11f, 0.43f, MathF.Sin(a) * 0.11f), 0.07f, 0.12f, CharacterPalette.Gold, embedded: true);
             }
 
-            k.Cylinder(new Vector3(0, 0.43f, 0), new Vector3(0.26f, 0.05f, 0.26f), CharacterPalette.Gold);
+            k.Cylinder(new Vector3(0, 0.43f, 0), new Vector3(0.26f, 0.05f, 0.26f), CharacterPalette.Gold, hidden: BoxSides.Bottom);
         }
     }
 
@@ -216,7 +238,7 @@ public static class CharacterModels
         {
             if (level < 6)
             {
-                k.Box(new Vector3(0, -0.02f, 0), new Vector3(0.05f, 0.14f, 0.05f), wood);
+                k.Box(new Vector3(0, -0.02f, 0), new Vector3(0.05f, 0.14f, 0.05f), wood, hidden: BoxSides.Top);
                 k.Box(new Vector3(0, 0.06f, 0), new Vector3(0.2f, 0.04f, 0.06f), p.Trim);
                 k.Box(new Vector3(0, 0.3f, 0), new Vector3(0.09f, 0.44f, 0.025f), p.Metal);
                 k.Cone(new Vector3(0, 0.52f, 0), 0.09f, 0.1f, p.Metal);
@@ -231,18 +253,21 @@ public static class CharacterModels
 
         if (level < 6)
         {
-            // The bow's arc in six pieces, the middle two the grip in trim colour; three pieces away from close up.
+            // The bow's arc in six pieces, the middle two the grip in trim colour; three pieces away from
+            // close up, and far off without the rounded joints, too small to see.
             var pieces = detail == 0 ? 6 : 3;
+            var far = detail == LowPoly.FarDetail;
             var step = 120f / pieces;
             for (var i = 0; i < pieces; i++)
             {
                 var a0 = (-60f + i * step) * Mathf.Deg2Rad;
                 var a1 = (-60f + (i + 1) * step) * Mathf.Deg2Rad;
                 var grip = 2 * i + 1 == pieces || 2 * i + 2 == pieces || 2 * i == pieces;
-                k.Limb(new Vector3(0, MathF.Sin(a0) * 0.3f, MathF.Cos(a0) * 0.3f - 0.25f), new Vector3(0, MathF.Sin(a1) * 0.3f, MathF.Cos(a1) * 0.3f - 0.25f), 0.045f, grip ? p.Trim : wood);
+                k.Limb(new Vector3(0, MathF.Sin(a0) * 0.3f, MathF.Cos(a0) * 0.3f - 0.25f), new Vector3(0, MathF.Sin(a1) * 0.3f, MathF.Cos(a1) * 0.3f - 0.25f), 0.045f, grip ? p.Trim : wood, rounded: !far);
             }
 
-            k.Box(new Vector3(0, 0, -0.1f), new Vector3(0.01f, 0.52f, 0.01f), Color.white);
+            // The string's ends sit in the tips of the bow.
+            k.Box(new Vector3(0, 0, -0.1f), new Vector3(0.01f, 0.52f, 0.01f), Color.white, hidden: BoxSides.Ends);
             return 0f;
         }
 

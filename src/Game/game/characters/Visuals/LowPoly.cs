@@ -18,10 +18,16 @@ public sealed class LowPoly
     // Coarse on purpose: three hundred figures of a few thousand triangles each would cost more to
     // draw than the whole rest of the scene, and at phone size the facets read as a style. Each
     // coarser detail rounds with fewer facets; the farthest draws cylinders as boxes.
-    static readonly Mesh[] UnitSpheres = [Primitives.Sphere(0.5f, 6, 4), Primitives.Sphere(0.5f, 5, 3), Primitives.Sphere(0.5f, 4, 2)];
+    static readonly Mesh[] UnitSpheres = [Primitives.Sphere(0.5f, 6, 4), Primitives.Sphere(0.5f, 4, 3), Primitives.Sphere(0.5f, 4, 2)];
     static readonly Mesh[] UnitBeads = [Primitives.Sphere(0.5f, 4, 3), Primitives.Sphere(0.5f, 3, 2), Primitives.Sphere(0.5f, 3, 2)];
-    static readonly Mesh[] UnitCylinders = [Primitives.Cylinder(0.5f, 1f, 6), Primitives.Cylinder(0.5f, 1f, 5), UnitBox];
-    static readonly Mesh[] UnitCones = [Primitives.Cone(0.5f, 1f, 6), Primitives.Cone(0.5f, 1f, 4), Primitives.Cone(0.5f, 1f, 3)];
+    static readonly int[] CylinderSides = [6, 4, 4];
+    static readonly int[] ConeSides = [6, 4, 3];
+
+    // A quad faces -Z; a dab turns it to face forward.
+    static readonly Quaternion HalfTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+
+    // The unit shapes with sides left out, by shape, detail and the sides left out.
+    static readonly Dictionary<(char, int, BoxSides), Mesh> OpenShapes = new();
 
     /// <summary>Spheres smaller than this (eyes, hands, joints) get the coarsest mesh.</summary>
     const float BeadSize = 0.13f;
@@ -29,13 +35,24 @@ public sealed class LowPoly
     // A box as wide as a cylinder's diameter looks fatter than it; this side gives the same cross-section.
     const float BoxForCylinder = 0.886f;
 
+    // Far off, cylinders no wider than a limb are three-sided rods, a flat side to the back: eight
+    // triangles where a box takes twelve. Scaled so the flat side is as wide as the cylinder.
+    const float RodWidth = 0.18f;
+    const float RodForCylinder = 1.155f;
+    static readonly Matrix4x4 RodTurn = Matrix4x4.CreateRotationY(-MathF.PI / 2f);
+
     readonly MeshBuilder builder = new();
     readonly int detail;
 
     /// <summary>A new model at a detail from 0 (full) to <see cref="FarDetail"/>.</summary>
     public LowPoly(int detail = 0) => this.detail = Math.Clamp(detail, 0, FarDetail);
 
-    public LowPoly Box(Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null) => Add(UnitBox, centre, size, color, rotation);
+    /// <summary>
+    /// A box. Away from close up the <paramref name="hidden"/> sides, which always lie inside another
+    /// shape of the figure, are left out, since every triangle costs even where nothing shows of it.
+    /// </summary>
+    public LowPoly Box(Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null, BoxSides hidden = BoxSides.None) =>
+        Add(detail == 0 || hidden == BoxSides.None ? UnitBox : Open('b', hidden), centre, size, color, rotation);
 
     /// <summary>An ellipsoid filling <paramref name="size"/>.</summary>
     public LowPoly Sphere(Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null) =>
@@ -43,22 +60,39 @@ public sealed class LowPoly
 
     public LowPoly Sphere(Vector3 centre, float diameter, Color color) => Sphere(centre, new Vector3(diameter), color);
 
-    /// <summary>A cylinder along its local Y axis: <paramref name="size"/> is (diameter x, length, diameter z).</summary>
-    public LowPoly Cylinder(Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null) =>
-        Add(UnitCylinders[detail], centre, detail == FarDetail ? size * new Vector3(BoxForCylinder, 1f, BoxForCylinder) : size, color, rotation);
+    /// <summary>
+    /// A cylinder along its local Y axis: <paramref name="size"/> is (diameter x, length, diameter z).
+    /// Away from close up an end named in <paramref name="hidden"/> (top or bottom) is left open.
+    /// </summary>
+    public LowPoly Cylinder(Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null, BoxSides hidden = BoxSides.None)
+    {
+        var ends = detail == 0 ? BoxSides.None : hidden & BoxSides.Ends;
+        if (detail != FarDetail)
+            return Add(Open('c', ends), centre, size, color, rotation);
+        if (MathF.Max(size.X, size.Z) > RodWidth)
+            return Add(Open('b', ends), centre, size * new Vector3(BoxForCylinder, 1f, BoxForCylinder), color, rotation);
+        return Add(Open('r', ends), centre, size * new Vector3(RodForCylinder, 1f, RodForCylinder), color, rotation);
+    }
 
-    /// <summary>A cone whose base centre is <paramref name="basePoint"/>, pointing along its local Y axis.</summary>
-    public LowPoly Cone(Vector3 basePoint, float diameter, float height, Color color, Quaternion? rotation = null) =>
-        Add(UnitCones[detail], basePoint, new Vector3(diameter, height, diameter), color, rotation);
+    /// <summary>A cone whose base centre is <paramref name="basePoint"/>, pointing along its local Y axis; away from close up an <paramref name="embedded"/> base is left open.</summary>
+    public LowPoly Cone(Vector3 basePoint, float diameter, float height, Color color, Quaternion? rotation = null, bool embedded = false) =>
+        Add(Open('k', detail > 0 && embedded ? BoxSides.Bottom : BoxSides.None), basePoint, new Vector3(diameter, height, diameter), color, rotation);
 
-    /// <summary>A limb between two points, rounded at its far end; the near end sits in a joint.</summary>
-    public LowPoly Limb(Vector3 from, Vector3 to, float thickness, Color color)
+    /// <summary>
+    /// A flat dab facing forward (+Z, turned by <paramref name="rotation"/>): the farthest detail's
+    /// stand-in for a small bump on a surface, such as an eye, which is only ever seen from its front.
+    /// </summary>
+    public LowPoly Dab(Vector3 centre, Vector2 size, Color color, Quaternion? rotation = null) =>
+        Add(Open('d', BoxSides.None), centre, new Vector3(size, 1f), color, Quaternion.Concatenate(HalfTurn, rotation ?? Quaternion.Identity));
+
+    /// <summary>A limb between two points, unless told otherwise rounded at its far end; the near end sits in a joint.</summary>
+    public LowPoly Limb(Vector3 from, Vector3 to, float thickness, Color color, bool rounded = true)
     {
         var axis = to - from;
         var length = axis.Length();
         var rotation = RotationFromUp(axis / MathF.Max(length, 1e-5f));
         Cylinder((from + to) / 2f, new Vector3(thickness, length, thickness), color, rotation);
-        return Sphere(to, thickness, color);
+        return rounded ? Sphere(to, thickness, color) : this;
     }
 
     public LowPoly Mesh(Mesh mesh, Matrix4x4 placement, Color color)
@@ -69,7 +103,7 @@ public sealed class LowPoly
 
     public Mesh Build(string name)
     {
-        var mesh = builder.ToMesh();
+        var mesh = builder.ToUntexturedMesh();
         mesh.name = name;
         mesh.closed = true;
         return mesh;
@@ -85,6 +119,36 @@ public sealed class LowPoly
         if (dot < -0.9999f)
             return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
         return Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, d)), MathF.Acos(dot));
+    }
+
+    /// <summary>The unit shape of this detail with <paramref name="hidden"/> sides left out, made once.</summary>
+    Mesh Open(char shape, BoxSides hidden)
+    {
+        lock (OpenShapes)
+        {
+            var key = (shape, shape is 'b' or 'd' or 'r' ? 0 : detail, hidden);
+            if (!OpenShapes.TryGetValue(key, out var mesh))
+            {
+                mesh = shape switch
+                {
+                    'b' => Primitives.Box(Vector3.One, BoxSides.All & ~hidden),
+                    'd' => Primitives.Quad(1f, 1f),
+                    'k' => Primitives.Cone(0.5f, 1f, ConeSides[detail], !hidden.HasFlag(BoxSides.Bottom)),
+                    'r' => Turned(Primitives.Cylinder(0.5f, 1f, 3, !hidden.HasFlag(BoxSides.Top), !hidden.HasFlag(BoxSides.Bottom)), RodTurn),
+                    _ => Primitives.Cylinder(0.5f, 1f, CylinderSides[detail], !hidden.HasFlag(BoxSides.Top), !hidden.HasFlag(BoxSides.Bottom)),
+                };
+                OpenShapes[key] = mesh;
+            }
+
+            return mesh;
+        }
+    }
+
+    static Mesh Turned(Mesh mesh, Matrix4x4 turn)
+    {
+        var b = new MeshBuilder();
+        b.Append(mesh, turn, Color.white);
+        return b.ToMesh();
     }
 
     LowPoly Add(Mesh unit, Vector3 centre, Vector3 size, Color color, Quaternion? rotation)

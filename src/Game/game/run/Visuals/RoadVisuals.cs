@@ -43,6 +43,10 @@ public static class RoadVisuals
         var root = new GameObject("Ground");
         var k = new LowPoly();
         k.Box(new Vector3(0, -0.3f, length / 2f), new Vector3(roadWidth + 80f, 0.2f, length + 80f), Grass);
+        VisualObjects.Part("Grass", root.transform, Vector3.Zero, k.Build("Ground"));
+
+        // The bushes apart from the grass: a mesh of small faces is lit the cheaper way.
+        k = new LowPoly();
         var rng = new Random(seed);
         var bush = Color.FromHex("#4CB85A");
         var bushLight = Color.FromHex("#6FD16A");
@@ -56,7 +60,7 @@ public static class RoadVisuals
             }
         }
 
-        VisualObjects.Part("Grass", root.transform, Vector3.Zero, k.Build("Ground"));
+        VisualObjects.Part("Bushes", root.transform, Vector3.Zero, k.Build("Bushes"));
         return root;
     }
 
