@@ -276,7 +276,7 @@ internal sealed unsafe class RaylibBackend : IHostBackend
         foreach (var r in registry.Renderers)
         {
             var mesh = r.MeshToDraw;
-            if (mesh == null || !r.isActiveAndEnabled)
+            if (mesh == null || mesh.triangles.Length == 0 || !r.isActiveAndEnabled)
                 continue;
             var world = r.transform.localToWorldMatrix;
             if (!view.Sees(mesh, world))

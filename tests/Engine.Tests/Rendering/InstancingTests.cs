@@ -115,4 +115,25 @@ public sealed class InstancingTests : IDisposable
 
         Assert.True(differing < batched.Width * batched.Height / 9 / 100, $"{differing} sampled pixels differ");
     }
+
+    [WindowFact]
+    public void A_level_of_detail_without_triangles_costs_no_draw_call()
+    {
+        VirtualDisplay.Ensure();
+        using var host = EngineHost.CreateWindow(new HostOptions { HiddenWindow = false });
+        Scene(10);
+        host.Step(2);
+
+        // The ground, then the bodies in their two colours.
+        Assert.Equal(3, RaylibBackend.DrawCalls);
+        for (var i = 0; GameObject.Find("figure " + i) is { } figure; i++)
+        {
+            var r = figure.GetComponent<MeshRenderer>()!;
+            r.lodMeshes = [new Mesh()];
+            r.lodLevel = 1;
+        }
+
+        host.Step(2);
+        Assert.Equal(1, RaylibBackend.DrawCalls);
+    }
 }

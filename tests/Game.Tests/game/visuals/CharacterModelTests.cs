@@ -39,22 +39,25 @@ public sealed class CharacterModelTests
         var model = CharacterModels.Build(type, level).transform;
         Assert.NotNull(model.GetComponent<LodGroup>());
         var palette = CharacterPalette.Of(type, level, false);
+        var renderers = model.GetComponentsInChildren<MeshRenderer>();
+        Assert.All(renderers, r => Assert.Equal(2, r.lodMeshes.Length));
+
+        // Far off a part may carry another's shape (the head on the body, the weapon in the hand), so
+        // colours are compared over the whole figure, and the weapon's over the arm holding it.
+        Mesh At(MeshRenderer r, int detail) => detail == 0 ? r.mesh! : r.lodMeshes[detail - 1];
+        HashSet<Color> Colours(IEnumerable<MeshRenderer> parts, int detail) =>
+            parts.SelectMany(r => At(r, detail).colors ?? []).ToHashSet();
+        var hand = renderers.Where(r => r.name is "ArmR" or "Weapon").ToArray();
+        var weapon = renderers.Where(r => r.name == "Weapon").ToArray();
         var triangles = new int[3];
-        foreach (var renderer in model.GetComponentsInChildren<MeshRenderer>())
+        for (var detail = 0; detail <= 2; detail++)
         {
-            var full = renderer.mesh!;
-            Assert.Equal(2, renderer.lodMeshes.Length);
-            triangles[0] += full.triangles.Length;
-            for (var detail = 1; detail <= 2; detail++)
-            {
-                var coarse = renderer.lodMeshes[detail - 1];
-                triangles[detail] += coarse.triangles.Length;
-                Assert.Subset(full.colors!.ToHashSet(), coarse.colors!.ToHashSet());
-                foreach (var kept in new[] { palette.Trim, palette.Metal, CharacterPalette.Gold })
-                    Assert.Equal(full.colors!.Contains(kept), coarse.colors!.Contains(kept));
-                if (renderer.name == "Weapon")
-                    Assert.Equal(full.colors!.ToHashSet(), coarse.colors!.ToHashSet());
-            }
+            triangles[detail] = renderers.Sum(r => At(r, detail).triangles.Length);
+            var coarse = Colours(renderers, detail);
+            Assert.Subset(Colours(renderers, 0), coarse);
+            foreach (var kept in new[] { palette.Trim, palette.Metal, CharacterPalette.Gold })
+                Assert.Equal(Colours(renderers, 0).Contains(kept), coarse.Contains(kept));
+            Assert.Subset(Colours(hand, detail), Colours(weapon, 0));
         }
 
         Assert.True(triangles[1] < triangles[0] * 0.6f, $"middle {triangles[1] / 3} of {triangles[0] / 3} triangles");

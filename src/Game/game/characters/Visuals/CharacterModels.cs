@@ -12,8 +12,10 @@ namespace Game.Visuals;
 /// colour, headgear and weapon. Every part mesh is baked once per variant and shared, so a crowd of
 /// one variant draws in one call per part. Each part comes in three levels of detail, which the
 /// model's <see cref="LodGroup"/> picks by the figure's height on screen: the full figure close up,
-/// rounder parts with fewer facets at middle distance, and far off boxes for limbs without shoes
-/// or shoulder caps, while faces, helmets, trim and weapons stay at every level.
+/// rounder parts with fewer facets at middle distance, and far off three-sided rods for limbs
+/// without shoes or shoulder caps, the head drawn with the body and the weapon with the arm, while
+/// faces, helmets, trim and weapons stay at every level. Away from close up, sides that always lie
+/// inside another shape are left out.
 /// </summary>
 public static class CharacterModels
 {
@@ -26,6 +28,15 @@ public static class CharacterModels
     const float FigureHeight = 1.25f;
 
     static readonly Dictionary<(CharacterType, int, bool, string, int), Mesh> Meshes = new();
+
+    static readonly Vector3 BodyJoint = new(0, 0.36f, 0);
+    static readonly Vector3 NeckJoint = new(0, 0.76f, 0);
+
+    /// <summary>Where the weapon sits in the right hand, from the shoulder.</summary>
+    static readonly Vector3 Grip = new(0.01f, -0.3f, 0.02f);
+
+    // What a part draws when another part carries its shape at that level.
+    static readonly Mesh Nothing = new() { name = "carried by another part", closed = true };
 
     /// <summary>
     /// The shares of the screen height below which a figure draws at the middle and at the far level:
@@ -53,12 +64,12 @@ public static class CharacterModels
         model.localScale = new Vector3(ScaleOf(level));
         Part(model, "LegL", type, level, enemy, new Vector3(-0.1f, 0.36f, 0));
         Part(model, "LegR", type, level, enemy, new Vector3(0.1f, 0.36f, 0));
-        Part(model, "Body", type, level, enemy, new Vector3(0, 0.36f, 0));
-        Part(model, "Head", type, level, enemy, new Vector3(0, 0.76f, 0));
+        Part(model, "Body", type, level, enemy, BodyJoint);
+        Part(model, "Head", type, level, enemy, NeckJoint);
         Part(model, "ArmL", type, level, enemy, new Vector3(-0.24f, 0.69f, 0));
         var arm = Part(model, "ArmR", type, level, enemy, new Vector3(0.24f, 0.69f, 0));
         if (level >= FirstWeaponLevel)
-            Part(arm.transform, "Weapon", type, level, enemy, new Vector3(0.01f, -0.3f, 0.02f));
+            Part(arm.transform, "Weapon", type, level, enemy, Grip);
 
         var lod = root.AddComponent<LodGroup>();
         lod.size = FigureHeight;
@@ -111,8 +122,14 @@ public static class CharacterModels
                 break;
             case "Body":
                 Torso(k, type, level, p, far);
+
+                // Far off the head rides on the body, one part fewer to place: its nod is too small to see there.
+                if (far)
+                    k.Mesh(Far(head => Head(head, type, level, p, true)), Matrix4x4.CreateTranslation(NeckJoint - BodyJoint), Color.white);
                 break;
             case "Head":
+                if (far)
+                    return Nothing;
                 Head(k, type, level, p, far);
                 break;
             case "ArmL":
@@ -123,13 +140,27 @@ public static class CharacterModels
                 k.Sphere(new Vector3(0, -0.29f, 0), 0.12f, p.Skin);
                 if (level >= 6)
                     k.Sphere(new Vector3(part == "ArmL" ? -0.02f : 0.02f, 0.01f, 0), new Vector3(0.2f, 0.13f, 0.2f), p.Trim);
+
+                // Far off the weapon is part of the arm that holds it, as the head is of the body.
+                if (far && part == "ArmR" && level >= FirstWeaponLevel)
+                    k.Mesh(Far(weapon => Weapon(weapon, type, level, p, detail)), Matrix4x4.CreateTranslation(Grip), Color.white);
                 break;
             default:
+                if (far)
+                    return Nothing;
                 Weapon(k, type, level, p, detail);
                 break;
         }
 
         return k.Build($"{type} {level} {part}{(enemy ? " enemy" : string.Empty)}{(detail > 0 ? " lod" + detail : string.Empty)}");
+    }
+
+    /// <summary>A shape drawn at the farthest detail on its own, to be placed into another part's mesh.</summary>
+    static Mesh Far(Action<LowPoly> draw)
+    {
+        var k = new LowPoly(LowPoly.FarDetail);
+        draw(k);
+        return k.Build("carried");
     }
 
     static void Torso(LowPoly k, CharacterType type, int level, in CharacterPalette p, bool far)
