@@ -43,7 +43,17 @@ public sealed class CrossAdv : Component
 
     internal static string VideoPath => Application.persistentDataPath + VideoFolder;
 
-    public void ShowImage(CrossAdvImageUI presenter) => StartCoroutine(RoutineShowImage(presenter));
+    /// <summary>
+    /// Shows the next campaign's picture on <paramref name="presenter"/>: at once when the campaigns
+    /// are in (a rotation then costs no allocation), after the fetch while it runs.
+    /// </summary>
+    public void ShowImage(CrossAdvImageUI presenter)
+    {
+        if (fetchDone)
+            ShowImageNow(presenter);
+        else
+            StartCoroutine(RoutineShowImage(presenter));
+    }
 
     public void ShowVideo(CrossAdvVideoUI presenter) => StartCoroutine(RoutineShowVideo(presenter));
 
@@ -190,16 +200,21 @@ public sealed class CrossAdv : Component
     {
         while (!fetchDone)
             yield return null;
+        ShowImageNow(presenter);
+    }
+
+    void ShowImageNow(CrossAdvImageUI presenter)
+    {
         if (CrossAdvData == null || CrossAdvData.Count == 0)
         {
             OnShowAdsFailed.Invoke(presenter);
-            yield break;
+            return;
         }
 
         var campaign = CrossAdvData[showImageCount % CrossAdvData.Count];
         showImageCount++;
         if (campaign.Sprites.Count == 0 || !presenter)
-            yield break;
+            return;
         presenter.Show(campaign, campaign.Sprites[GameRandom.Range(0, campaign.Sprites.Count)]);
         StartCoroutine(RecordImpression(campaign.imp_url));
         OnShowAdsSuccess.Invoke(presenter);

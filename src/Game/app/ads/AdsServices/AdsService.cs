@@ -123,13 +123,14 @@ public abstract class AdsService : Component
 
     public bool IsAnyRewardedReady() => IsAnyReady(GetListRewardedPlacementName(), IsRewardedReady);
 
-    public void LoadAllAppOpenNotReady() => LoadAllNotReady(GetListAppOpenPlacementName(), IsAppOpenReady, LoadAppOpen);
+    // The reload pass runs these every few seconds: static lambdas, so no delegate is made each time.
+    public void LoadAllAppOpenNotReady() => LoadAllNotReady(GetListAppOpenPlacementName(), static (s, p) => s.IsAppOpenReady(p), static (s, p) => s.LoadAppOpen(p));
 
-    public void LoadAllInterstitialNotReady() => LoadAllNotReady(GetListInterstitialPlacementName(), IsInterstitialReady, LoadInterstitial);
+    public void LoadAllInterstitialNotReady() => LoadAllNotReady(GetListInterstitialPlacementName(), static (s, p) => s.IsInterstitialReady(p), static (s, p) => s.LoadInterstitial(p));
 
-    public void LoadAllNativeNotReady() => LoadAllNotReady(GetListNativePlacementName(), IsNativeReady, LoadNative);
+    public void LoadAllNativeNotReady() => LoadAllNotReady(GetListNativePlacementName(), static (s, p) => s.IsNativeReady(p), static (s, p) => s.LoadNative(p));
 
-    public void LoadAllRewardedNotReady() => LoadAllNotReady(GetListRewardedPlacementName(), IsRewardedReady, LoadRewarded);
+    public void LoadAllRewardedNotReady() => LoadAllNotReady(GetListRewardedPlacementName(), static (s, p) => s.IsRewardedReady(p), static (s, p) => s.LoadRewarded(p));
 
     static bool IsAnyReady(List<string> names, Func<string, bool> isReady)
     {
@@ -142,12 +143,12 @@ public abstract class AdsService : Component
         return false;
     }
 
-    static void LoadAllNotReady(List<string> names, Func<string, bool> isReady, Action<string> load)
+    void LoadAllNotReady(List<string> names, Func<AdsService, string, bool> isReady, Action<AdsService, string> load)
     {
         foreach (var name in names)
         {
-            if (!isReady(name))
-                load(name);
+            if (!isReady(this, name))
+                load(this, name);
         }
     }
 
