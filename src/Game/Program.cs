@@ -14,7 +14,13 @@ if (Array.IndexOf(args, "--sample-campaigns") >= 0)
     return;
 }
 
-using var host = EngineHost.CreateWindow(GameHost.Options);
+using var host = OpenWindow();
+if (host == null)
+{
+    Environment.ExitCode = 1;
+    return;
+}
+
 SandBoxScene.Register();
 BootScene.Register();
 host.Boot(BootScene.Name);
@@ -28,6 +34,20 @@ host.Step(frames);
 var saved = host.CaptureScreenshot(screenshot);
 host.SendQuit();
 Environment.ExitCode = saved ? 0 : 1;
+
+// Null, with the reason on the console, where no window can be opened.
+static EngineHost? OpenWindow()
+{
+    try
+    {
+        return EngineHost.CreateWindow(GameHost.Options);
+    }
+    catch (WindowUnavailableException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return null;
+    }
+}
 
 string? ArgValue(string name)
 {

@@ -13,6 +13,7 @@ internal sealed unsafe class RaylibBackend : IHostBackend
 {
     static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
     const float SmallFace = 4f;
+    const string NoDisplay = "No window could be opened: there is no display to open it on. Where there is none, run the game under xvfb-run -a.";
     static int contexts;
     static bool windowOpen;
 
@@ -47,7 +48,11 @@ internal sealed unsafe class RaylibBackend : IHostBackend
                 flags |= ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(flags);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (!DisplayProbe.CanOpen())
+                throw new WindowUnavailableException(NoDisplay);
             Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!Raylib.IsWindowReady())
+                throw new WindowUnavailableException(NoDisplay);
             Raylib.SetExitKey(KeyboardKey.Null);
             GlContext.Capture();
             windowOpen = true;
