@@ -17,7 +17,8 @@ namespace Game.Tests.Level;
 /// Scripted hands for a booted game scene that play only through what a player touches: the level
 /// screen's tap area, swipes towards the better (or, played carelessly, the worse) gate of each pair,
 /// drags of pairs together on the board, the buy buttons, the FIGHT button and the level-end buttons.
-/// Whatever pops up meanwhile (an ad card, a new-character popup, the rate popup) is pressed away.
+/// Whatever pops up meanwhile (an ad card, a new-character popup, the rate popup, the coin gift) is
+/// pressed away, and a lucky box is opened chest by chest and accepted.
 /// </summary>
 internal sealed class Autoplay
 {
@@ -55,6 +56,11 @@ internal sealed class Autoplay
     /// <summary>The ad cards watched to their end.</summary>
     public int AdsWatched { get; private set; }
 
+    /// <summary>Chests opened in lucky boxes, and lucky boxes left through their accept button.</summary>
+    public int ChestsOpened { get; private set; }
+
+    public int LuckyBoxesAccepted { get; private set; }
+
     public static LevelWinUI LevelEnd => Hub.LevelWinUI!.GetComponent<LevelWinUI>()!;
 
     static UIController Hub => UIController.Instance!;
@@ -73,6 +79,9 @@ internal sealed class Autoplay
     public Outcome PlayLevel()
     {
         PlayFor(LevelUI.InputDelay + 0.1f);
+
+        // The rate popup may still be on its way in over the tap area.
+        ClearPopups();
         SteerRun();
         if (level.Phase != Phase.Merge)
         {
@@ -207,6 +216,7 @@ internal sealed class Autoplay
     /// <summary>Presses over one world point, drags to another over a few frames and releases there.</summary>
     public void Drag(Vector3 fromWorld, Vector3 toWorld)
     {
+        ClearPopups();
         var from = ScreenPointOf(fromWorld);
         var to = ScreenPointOf(toWorld);
         EventSystem.current!.RaycastAll(from, hits);
@@ -244,6 +254,10 @@ internal sealed class Autoplay
 
     /// <summary>Plays on until no popup is in the way any more, pressing each away.</summary>
     void Settle() => Assert.True(Until(() => !PopupInTheWay(), 10f), "a popup stayed in the way: new character " + Hub.newCharacterPopup?.GetViewStatus() + ", rate " + Hub.rateUI?.GetViewStatus());
+
+    /// <summary>Plays on until no popup is up or on its way, pressing each away (the coin gift opens by itself a moment into merging).</summary>
+    void ClearPopups() =>
+        Assert.True(Until(() => !PopupMoving() && !IsUp(Hub.rateUI) && !IsUp(Hub.newCharacterPopup) && !IsUp(Hub.coinGiftUI), 10f), "a popup stayed up: rate " + Hub.rateUI?.GetViewStatus() + ", coin gift " + Hub.coinGiftUI?.GetViewStatus());
 
     void WaitForTap() =>
         Assert.True(Until(() => level.Flow is { gameState: Phase.WaitInput, IsLoading: false, currentMap: not null } && LevelScreen.isWaitingPlay, 30f), "the next level never waited for the tap");
@@ -298,17 +312,41 @@ internal sealed class Autoplay
             return true;
         }
 
+        if (IsUp(Hub.coinGiftUI) && Hub.coinGiftUI!.GetComponentInChildren<CoinGiftUIManager>(true)?.buttonClose is { } noGift)
+        {
+            Press(noGift);
+            return true;
+        }
+
+        // The lucky box after the third key: a chest opened per key, then the winnings accepted.
+        if (IsUp(Hub.openBoxUI) && Hub.openBoxUI!.GetComponentInChildren<LuckyBoxUIManager>(true) is { isClosing: false } box)
+        {
+            if (box.buttonAccept is { interactable: true } accept && accept.gameObject.activeInHierarchy)
+            {
+                Press(accept);
+                LuckyBoxesAccepted++;
+                return true;
+            }
+
+            if (box.listBox.FirstOrDefault(c => c.buttonBox is { interactable: true } && c.buttonBox.gameObject.activeInHierarchy) is { } chest)
+            {
+                Press(chest.buttonBox!);
+                ChestsOpened++;
+                return true;
+            }
+        }
+
         return false;
     }
 
     static bool IsUp(ViewAnim? view) => view != null && view.IsOpened;
 
     /// <summary>A popup on its way in or out: it takes the touches but its buttons do not answer yet.</summary>
-    static bool PopupMoving() => Moving(Hub.newCharacterPopup) || Moving(Hub.rateUI);
+    static bool PopupMoving() => Moving(Hub.newCharacterPopup) || Moving(Hub.rateUI) || Moving(Hub.coinGiftUI);
 
     static bool Moving(ViewAnim? view) => view != null && (view.IsOpening || view.IsClosing);
 
-    static bool PopupInTheWay() => Hub.newCharacterPopup is { IsClosed: false } || Hub.rateUI is { IsClosed: false };
+    static bool PopupInTheWay() => Hub.newCharacterPopup is { IsClosed: false } || Hub.rateUI is { IsClosed: false } || IsUp(Hub.coinGiftUI) || Moving(Hub.coinGiftUI);
 
     static ItemDoorRedBlue? NextGate(ItemDoorRedBlue[] gates, Transform player, int crowd, bool careful)
     {

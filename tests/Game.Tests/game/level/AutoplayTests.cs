@@ -1,6 +1,7 @@
 using DataSystem;
 using DataSystem.MergeBoardData;
 using DataSystem.Money;
+using RunnerSystem;
 using Outcome = Game.Tests.Level.Autoplay.Outcome;
 
 namespace Game.Tests.Level;
@@ -53,6 +54,31 @@ public sealed class AutoplayTests
         {
             level.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Every map can be won by a player who takes the better gates, merges and buys; the keys picked up
+    /// on the way open a lucky box; after the last map the maps come round again from the first.
+    /// </summary>
+    [Fact]
+    public void A_careful_player_wins_every_map_in_turn_opens_a_lucky_box_and_comes_round_to_the_first_map()
+    {
+        using var level = LevelHost.Start(ads: true);
+        var hands = new Autoplay(level, careful: true);
+        var maps = MapPrefabs.AuthoredMapCount();
+        Assert.True(maps >= 12, "only " + maps + " maps are authored");
+        for (var played = 1; played <= maps + 1; played++)
+        {
+            var map = played > maps ? 1 : played;
+            Assert.Equal(played, LevelDI.GetCurrentLevel());
+            Assert.StartsWith("Start Map " + map + "(", level.Flow.currentMap!.name, StringComparison.Ordinal);
+            var outcome = hands.PlayLevel();
+            Assert.True(outcome == Outcome.Won, "level " + played + " on map " + map + ": " + outcome);
+            hands.LeaveLevelEnd(claim: false);
+        }
+
+        Assert.True(hands.LuckyBoxesAccepted > 0, "no lucky box opened in " + (maps + 1) + " levels");
+        Assert.True(hands.ChestsOpened >= hands.LuckyBoxesAccepted, "a lucky box was accepted without a chest opened");
     }
 
     [Fact]
