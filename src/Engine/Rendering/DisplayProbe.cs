@@ -10,11 +10,14 @@ internal static partial class DisplayProbe
 {
     /// <summary>
     /// True where the X display <paramref name="name"/> (null: the one DISPLAY names) answers, and
-    /// wherever this check does not apply (not Linux, or no X library but a Wayland session).
+    /// wherever this check does not apply (not Linux, or a Wayland session, which the window system
+    /// may use instead of X).
     /// </summary>
     public static bool CanOpen(string? name = null)
     {
         if (!OperatingSystem.IsLinux())
+            return true;
+        if (name == null && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return true;
         try
         {
@@ -26,7 +29,7 @@ internal static partial class DisplayProbe
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+            return false;
         }
     }
 
