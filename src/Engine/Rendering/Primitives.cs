@@ -318,7 +318,7 @@ public sealed class MeshBuilder
     {
         var first = new Dictionary<(Vector3, Vector3, Color), int>();
         var remap = new int[positions.Count];
-        var kept = new MeshBuilder { hasColors = hasColors };
+        var kept = new MeshBuilder();
         for (var i = 0; i < positions.Count; i++)
         {
             var key = (Snapped(positions[i]), Snapped(normals[i]), colors[i]);

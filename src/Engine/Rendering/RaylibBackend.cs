@@ -19,6 +19,7 @@ internal sealed unsafe class RaylibBackend : IHostBackend
 
     readonly List<MeshRenderer> transparentQueue = new();
     readonly InstanceBatches batches = new();
+    readonly List<InstanceBatches.Batch> largeBatches = new();
     readonly FarToNear farToNear = new();
     readonly int context;
     LitShader lit = null!;
@@ -308,18 +309,18 @@ internal sealed unsafe class RaylibBackend : IHostBackend
     /// </summary>
     void DrawBatches()
     {
-        var active = batches.Active;
-        for (var pass = 0; pass < 2; pass++)
+        largeBatches.Clear();
+        foreach (var batch in batches.Active)
         {
-            for (var i = 0; i < active.Count; i++)
-            {
-                var batch = active[i];
-                var small = SmallFaces(batch.Mesh, Matrix4x4.Transpose(batch.Transforms[0]));
-                if (small == (pass == 0))
-                    DrawBatch(batch, small);
-            }
+            if (SmallFaces(batch.Mesh, Matrix4x4.Transpose(batch.Transforms[0])))
+                DrawBatch(batch, true);
+            else
+                largeBatches.Add(batch);
         }
 
+        foreach (var batch in largeBatches)
+            DrawBatch(batch, false);
+        largeBatches.Clear();
         batches.EndFrame();
     }
 

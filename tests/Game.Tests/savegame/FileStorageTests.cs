@@ -379,8 +379,7 @@ public sealed class FileStorageTests
         db.CloseDatabase();
         var pass = File.ReadAllText(folder.File("dbp.dat"));
         File.Delete(folder.File("dbp.dat"));
-        Directory.CreateDirectory(folder.File("dbp.dat"));
-        File.WriteAllText(Path.Combine(folder.File("dbp.dat"), "in the way"), "x");
+        folder.BlockWithFolder("dbp.dat");
 
         Assert.ThrowsAny<IOException>(() => SaveFolder.OpenManual());
 
@@ -397,9 +396,7 @@ public sealed class FileStorageTests
         var (db, storage) = SaveFolder.OpenManual();
         db["a"]["v"].SetInt(1);
         db.SaveAllChangesImmediately();
-        var blocker = folder.File("n.101.dat" + AtomicFile.TempSuffix);
-        Directory.CreateDirectory(blocker);
-        File.WriteAllText(Path.Combine(blocker, "in the way"), "x");
+        var blocker = folder.BlockWithFolder("n.101.dat" + AtomicFile.TempSuffix);
         using var log = Debug.Capture();
 
         db["a"]["v"].SetInt(2);
@@ -421,8 +418,7 @@ public sealed class FileStorageTests
     {
         using var folder = new SaveFolder();
         var (db, _) = SaveFolder.OpenManual();
-        Directory.CreateDirectory(folder.File("n.101.dat"));
-        File.WriteAllText(Path.Combine(folder.File("n.101.dat"), "in the way"), "x");
+        folder.BlockWithFolder("n.101.dat");
         using var log = Debug.Capture();
 
         db["a"]["v"].SetInt(1);
@@ -439,9 +435,7 @@ public sealed class FileStorageTests
         var (db, storage) = SaveFolder.OpenManual();
         db["a"]["v"].SetInt(1);
         db.SaveAllChangesImmediately();
-        var blocker = folder.File("n.101.dat" + AtomicFile.TempSuffix);
-        Directory.CreateDirectory(blocker);
-        File.WriteAllText(Path.Combine(blocker, "in the way"), "x");
+        var blocker = folder.BlockWithFolder("n.101.dat" + AtomicFile.TempSuffix);
         using var log = Debug.Capture();
 
         db["a"]["v"].SetInt(2);

@@ -25,6 +25,15 @@ public sealed class SaveFolder : IDisposable
         return (database, storage);
     }
 
+    /// <summary>Puts a non-empty folder where the file <paramref name="name"/> would go, so writing or deleting it fails; returns its path.</summary>
+    public string BlockWithFolder(string name, string id = "0")
+    {
+        var blocker = File(name, id);
+        Directory.CreateDirectory(blocker);
+        System.IO.File.WriteAllText(System.IO.Path.Combine(blocker, "in the way"), "x");
+        return blocker;
+    }
+
     /// <summary>The decrypted text of a record file, read the way a fresh start would.</summary>
     public string ReadRecord(string name, string id = "0")
     {

@@ -40,7 +40,7 @@ public static class CharacterModels
 
     /// <summary>
     /// The shares of the screen height below which a figure draws at the middle and at the far level:
-    /// about 105 and 82 pixels on a 960-pixel screen.
+    /// about 105 and 86 pixels on a 960-pixel screen.
     /// </summary>
     static readonly float[] LodScreenHeights = [0.11f, 0.09f];
 

@@ -17,7 +17,8 @@ public sealed class LowPoly
 
     // Coarse on purpose: three hundred figures of a few thousand triangles each would cost more to
     // draw than the whole rest of the scene, and at phone size the facets read as a style. Each
-    // coarser detail rounds with fewer facets; the farthest draws cylinders as boxes.
+    // coarser detail rounds with fewer facets; the farthest draws cylinders as boxes, or as rods where
+    // they are no wider than a limb.
     static readonly Mesh[] UnitSpheres = [Primitives.Sphere(0.5f, 6, 4), Primitives.Sphere(0.5f, 4, 3), Primitives.Sphere(0.5f, 4, 2)];
     static readonly Mesh[] UnitBeads = [Primitives.Sphere(0.5f, 4, 3), Primitives.Sphere(0.5f, 3, 2), Primitives.Sphere(0.5f, 3, 2)];
     static readonly int[] CylinderSides = [6, 4, 4];
@@ -27,7 +28,7 @@ public sealed class LowPoly
     static readonly Quaternion HalfTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
     // The unit shapes with sides left out, by shape, detail and the sides left out.
-    static readonly Dictionary<(char, int, BoxSides), Mesh> OpenShapes = new();
+    static readonly Dictionary<(Unit, int, BoxSides), Mesh> OpenShapes = new();
 
     /// <summary>Spheres smaller than this (eyes, hands, joints) get the coarsest mesh.</summary>
     const float BeadSize = 0.13f;
@@ -52,7 +53,7 @@ public sealed class LowPoly
     /// shape of the figure, are left out, since every triangle costs even where nothing shows of it.
     /// </summary>
     public LowPoly Box(Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null, BoxSides hidden = BoxSides.None) =>
-        Add(detail == 0 || hidden == BoxSides.None ? UnitBox : Open('b', hidden), centre, size, color, rotation);
+        Add(detail == 0 || hidden == BoxSides.None ? UnitBox : Open(Unit.Box, hidden), centre, size, color, rotation);
 
     /// <summary>An ellipsoid filling <paramref name="size"/>.</summary>
     public LowPoly Sphere(Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null) =>
@@ -68,22 +69,22 @@ public sealed class LowPoly
     {
         var ends = detail == 0 ? BoxSides.None : hidden & BoxSides.Ends;
         if (detail != FarDetail)
-            return Add(Open('c', ends), centre, size, color, rotation);
+            return Add(Open(Unit.Cylinder, ends), centre, size, color, rotation);
         if (MathF.Max(size.X, size.Z) > RodWidth)
-            return Add(Open('b', ends), centre, size * new Vector3(BoxForCylinder, 1f, BoxForCylinder), color, rotation);
-        return Add(Open('r', ends), centre, size * new Vector3(RodForCylinder, 1f, RodForCylinder), color, rotation);
+            return Add(Open(Unit.Box, ends), centre, size * new Vector3(BoxForCylinder, 1f, BoxForCylinder), color, rotation);
+        return Add(Open(Unit.Rod, ends), centre, size * new Vector3(RodForCylinder, 1f, RodForCylinder), color, rotation);
     }
 
     /// <summary>A cone whose base centre is <paramref name="basePoint"/>, pointing along its local Y axis; away from close up an <paramref name="embedded"/> base is left open.</summary>
     public LowPoly Cone(Vector3 basePoint, float diameter, float height, Color color, Quaternion? rotation = null, bool embedded = false) =>
-        Add(Open('k', detail > 0 && embedded ? BoxSides.Bottom : BoxSides.None), basePoint, new Vector3(diameter, height, diameter), color, rotation);
+        Add(Open(Unit.Cone, detail > 0 && embedded ? BoxSides.Bottom : BoxSides.None), basePoint, new Vector3(diameter, height, diameter), color, rotation);
 
     /// <summary>
     /// A flat dab facing forward (+Z, turned by <paramref name="rotation"/>): the farthest detail's
     /// stand-in for a small bump on a surface, such as an eye, which is only ever seen from its front.
     /// </summary>
     public LowPoly Dab(Vector3 centre, Vector2 size, Color color, Quaternion? rotation = null) =>
-        Add(Open('d', BoxSides.None), centre, new Vector3(size, 1f), color, Quaternion.Concatenate(HalfTurn, rotation ?? Quaternion.Identity));
+        Add(Open(Unit.Dab, BoxSides.None), centre, new Vector3(size, 1f), color, Quaternion.Concatenate(HalfTurn, rotation ?? Quaternion.Identity));
 
     /// <summary>A limb between two points, unless told otherwise rounded at its far end; the near end sits in a joint.</summary>
     public LowPoly Limb(Vector3 from, Vector3 to, float thickness, Color color, bool rounded = true)
@@ -122,20 +123,22 @@ public sealed class LowPoly
     }
 
     /// <summary>The unit shape of this detail with <paramref name="hidden"/> sides left out, made once.</summary>
-    Mesh Open(char shape, BoxSides hidden)
+    Mesh Open(Unit shape, BoxSides hidden)
     {
         lock (OpenShapes)
         {
-            var key = (shape, shape is 'b' or 'd' or 'r' ? 0 : detail, hidden);
+            // Boxes, dabs and rods are the same at every detail; cones and cylinders have their sides per detail.
+            var key = (shape, shape is Unit.Cone or Unit.Cylinder ? detail : 0, hidden);
             if (!OpenShapes.TryGetValue(key, out var mesh))
             {
+                bool top = !hidden.HasFlag(BoxSides.Top), bottom = !hidden.HasFlag(BoxSides.Bottom);
                 mesh = shape switch
                 {
-                    'b' => Primitives.Box(Vector3.One, BoxSides.All & ~hidden),
-                    'd' => Primitives.Quad(1f, 1f),
-                    'k' => Primitives.Cone(0.5f, 1f, ConeSides[detail], !hidden.HasFlag(BoxSides.Bottom)),
-                    'r' => Turned(Primitives.Cylinder(0.5f, 1f, 3, !hidden.HasFlag(BoxSides.Top), !hidden.HasFlag(BoxSides.Bottom)), RodTurn),
-                    _ => Primitives.Cylinder(0.5f, 1f, CylinderSides[detail], !hidden.HasFlag(BoxSides.Top), !hidden.HasFlag(BoxSides.Bottom)),
+                    Unit.Box => Primitives.Box(Vector3.One, BoxSides.All & ~hidden),
+                    Unit.Dab => Primitives.Quad(1f, 1f),
+                    Unit.Cone => Primitives.Cone(0.5f, 1f, ConeSides[detail], bottom),
+                    Unit.Rod => Turned(Primitives.Cylinder(0.5f, 1f, 3, top, bottom), RodTurn),
+                    _ => Primitives.Cylinder(0.5f, 1f, CylinderSides[detail], top, bottom),
                 };
                 OpenShapes[key] = mesh;
             }
@@ -156,6 +159,15 @@ public sealed class LowPoly
         var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(centre);
         builder.Append(unit, m, color);
         return this;
+    }
+
+    enum Unit
+    {
+        Box,
+        Dab,
+        Cone,
+        Rod,
+        Cylinder,
     }
 }
 
