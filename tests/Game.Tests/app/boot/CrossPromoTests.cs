@@ -171,4 +171,19 @@ public sealed class CrossPromoTests
         Assert.Equal(Path.GetFullPath(folder), Path.GetDirectoryName(path));
         Assert.Equal(expected, Path.GetFileName(path));
     }
+
+    [Fact]
+    public void A_messaging_or_store_link_is_refused_on_the_desktop_by_its_scheme_and_the_message_stays_out_of_the_log()
+    {
+        using var host = GameTestHost.Start("Open App Scene", hooks: []);
+        using var log = Debug.Capture();
+
+        OpenAppCrossPlatform.OpenSMS("+15550100", "Meet me at level 12 & win");
+        OpenAppCrossPlatform.OpenAppMarket("com.example.towerstack");
+
+        Assert.Empty(Application.OpenedUrls);
+        Assert.Equal(
+            ["OpenURL refused a non-web address: sms:", "Url: market://details?id=com.example.towerstack", "OpenURL refused a non-web address: market:"],
+            log.Entries.Select(e => e.Message));
+    }
 }
