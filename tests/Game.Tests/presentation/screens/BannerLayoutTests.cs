@@ -19,13 +19,12 @@ public sealed class BannerLayoutTests
     public void The_banner_asked_for_at_start_stays_across_scene_loads_and_the_controls_at_the_bottom_rise_above_it_while_it_shows()
     {
         using var level = LevelHost.Start(ads: true);
-        var auto = AutoShowBanner.Instance!;
-        Assert.Equal("DontDestroyOnLoad", auto.gameObject.scene!.name);
+        Assert.Equal("DontDestroyOnLoad", AutoShowBanner.Instance!.gameObject.scene!.name);
         level.Seconds(BannerShowSeconds);
         var banner = Fake().fakeAdsBannerUI!;
         Assert.True(banner.gameObject.activeInHierarchy, "no banner at start");
         var bannerTop = ScreenRect(banner.transform.GetChild(0).GetComponent<RectTransform>()!).yMax;
-        var screen = Screen(level);
+        var screen = LevelScreen();
         Assert.True(bannerTop > 0f);
         Assert.True(Bottom(screen.buttonSpin!) >= bannerTop, "the spin button sits under the banner");
 
@@ -77,7 +76,7 @@ public sealed class BannerLayoutTests
 
     static FakeAdsService Fake() => AdsManager.Instance!.GetComponentInChildren<FakeAdsService>()!;
 
-    static LevelUI Screen(LevelHost level) => UIController.Instance!.LevelUI!.GetComponent<LevelUI>()!;
+    static LevelUI LevelScreen() => UIController.Instance!.LevelUI!.GetComponent<LevelUI>()!;
 
     static float Bottom(Component control) => ScreenRect(control.GetComponent<RectTransform>()!).yMin;
 
