@@ -45,6 +45,18 @@ public sealed class BannerLayoutTests
         Assert.Equal(Vector2.Zero, screen.groupUIBattle!.GetComponent<RectTransform>()!.anchorMin);
     }
 
+    [Fact]
+    public void The_start_up_wakes_the_banner_with_the_ads_and_the_game_scene_keeps_showing_it()
+    {
+        using var host = Boot.BootHost.Start(realGameScene: true);
+        Assert.Null(AutoShowBanner.Instance);
+
+        Assert.True(host.RunUntil(() => AutoShowBanner.Instance != null));
+        Assert.True(AdsManager.Instance!.gameObject.activeInHierarchy, "the banner woke before the ads");
+        Assert.True(host.RunUntil(() => host.InGameScene && Fake().HasFakeAdsBannerUiInstance && Fake().fakeAdsBannerUI!.gameObject.activeInHierarchy));
+        Assert.Equal("DontDestroyOnLoad", AutoShowBanner.Instance!.gameObject.scene!.name);
+    }
+
     [WindowFact]
     public void Pictures_of_the_level_screen_with_and_without_the_banner()
     {
