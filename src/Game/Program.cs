@@ -23,6 +23,7 @@ if (host == null)
 
 SandBoxScene.Register();
 BootScene.Register();
+VantlySDK.CrossAdv.CrossAdvSampleScene.Register();
 host.Boot(BootScene.Name);
 if (screenshot == null)
 {

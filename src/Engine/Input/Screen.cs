@@ -22,8 +22,19 @@ public static class Screen
     /// <summary>Portrait while the screen is at least as tall as it is wide, else landscape.</summary>
     public static ScreenOrientation orientation => height >= width ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft;
 
-    /// <summary>The part of the screen not covered by notches and rounded corners (bottom-left origin).</summary>
-    public static Rect safeArea => EngineHost.Current?.Options.SafeArea ?? new Rect(0, 0, width, height);
+    /// <summary>
+    /// The part of the screen not covered by notches and rounded corners, nor by a <see cref="ScreenEdgeCover"/>
+    /// docked at its bottom or top edge (bottom-left origin).
+    /// </summary>
+    public static Rect safeArea
+    {
+        get
+        {
+            var host = EngineHost.Current;
+            var area = host?.Options.SafeArea ?? new Rect(0, 0, width, height);
+            return host?.FindSystem<ScreenEdgeCovers>() is { } covers ? covers.Trim(area, height) : area;
+        }
+    }
 
     /// <summary>The display's refresh rate in Hz; 0 while the display has not reported one.</summary>
     public static int currentRefreshRate => EngineHost.Current?.Backend.RefreshRate ?? 0;

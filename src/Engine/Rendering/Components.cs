@@ -2,11 +2,26 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Draws a mesh in one colour at its object's placement.</summary>
+/// <summary>Draws a mesh in one colour at its object's placement, or with its material's picture when it has one.</summary>
 public class MeshRenderer : Component
 {
     public Mesh? mesh;
     public Color color = Color.white;
+
+    Material? ownMaterial;
+
+    /// <summary>
+    /// The renderer's own material ("Unlit/Texture"), made on first use. While it holds a "_MainTex"
+    /// picture the mesh shows that picture across its texture coordinates, unlit and tinted by <see cref="color"/>.
+    /// </summary>
+    public Material material
+    {
+        get => ownMaterial ??= new Material(Shader.Find(Shader.UnlitTextureName)!);
+        set => ownMaterial = value;
+    }
+
+    /// <summary>The picture to draw, or null to draw plain colour.</summary>
+    internal Texture2D? Picture => ownMaterial?.GetTexture(Material.MainTexProperty);
 
     /// <summary>Transparent renderers draw after opaque ones, far to near, without depth writes.</summary>
     public bool transparent;

@@ -21,7 +21,9 @@ internal sealed unsafe class RaylibBackend : IHostBackend
     readonly InstanceBatches batches = new();
     readonly List<InstanceBatches.Batch> largeBatches = new();
     readonly FarToNear farToNear = new();
+    readonly GpuTextures pictures = new();
     readonly int context;
+    Raylib_cs.Material unlit;
     LitShader lit = null!;
     LitShader instanced = null!;
     LitShader solidLit = null!;
@@ -66,6 +68,7 @@ internal sealed unsafe class RaylibBackend : IHostBackend
         instanced = new LitShader(false, true);
         solidLit = new LitShader(true, false);
         solidInstanced = new LitShader(true, true);
+        unlit = Raylib.LoadMaterialDefault();
     }
 
     /// <summary>
@@ -225,6 +228,7 @@ internal sealed unsafe class RaylibBackend : IHostBackend
 
     public void Dispose()
     {
+        pictures.Dispose();
         lit.Dispose();
         instanced.Dispose();
         solidLit.Dispose();
@@ -274,6 +278,18 @@ internal sealed unsafe class RaylibBackend : IHostBackend
         DrawCalls++;
     }
 
+    /// <summary>Draws a mesh with a picture across its texture coordinates, unlit (engine space).</summary>
+    void DrawPicture(Mesh mesh, Matrix4x4 world, Color tint, Texture2D picture)
+    {
+        var gpu = Upload(mesh);
+        unlit.Maps[(int)MaterialMapIndex.Albedo].Texture = pictures.Get(picture);
+        unlit.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
+        BeginCulling(mesh);
+        Raylib.DrawMesh(gpu, unlit, Matrix4x4.Transpose(world * Mirror));
+        EndCulling(mesh);
+        DrawCalls++;
+    }
+
     void DrawRenderers(RenderRegistry registry, Camera camera)
     {
         DrawCalls = 0;
@@ -287,6 +303,12 @@ internal sealed unsafe class RaylibBackend : IHostBackend
             var world = r.transform.localToWorldMatrix;
             if (!view.Sees(mesh, world))
                 continue;
+            if (r.Picture is { } picture)
+            {
+                DrawPicture(mesh, world, r.color, picture);
+                continue;
+            }
+
             if (r.transparent || r.color.a < 0.999f)
             {
                 transparentQueue.Add(r);
@@ -439,11 +461,16 @@ internal sealed unsafe class RaylibBackend : IHostBackend
         var m = new Raylib_cs.Mesh(mesh.vertices.Length, mesh.triangles.Length / 3);
         m.AllocVertices();
         m.AllocNormals();
+        m.AllocTexCoords();
         m.AllocIndices();
         mesh.vertices.AsSpan().CopyTo(m.VerticesAs<Vector3>());
         var normals = m.NormalsAs<Vector3>();
         for (var i = 0; i < mesh.vertices.Length; i++)
             normals[i] = i < mesh.normals.Length ? mesh.normals[i] : Vector3.UnitY;
+        // Texture coordinates count from the picture's lower-left corner; its pixels are stored top row first.
+        var texcoords = m.TexCoordsAs<Vector2>();
+        for (var i = 0; i < mesh.vertices.Length; i++)
+            texcoords[i] = mesh.uv != null && i < mesh.uv.Length ? new Vector2(mesh.uv[i].X, 1f - mesh.uv[i].Y) : Vector2.Zero;
         mesh.triangles.AsSpan().CopyTo(m.IndicesAs<ushort>());
         if (mesh.colors != null)
         {

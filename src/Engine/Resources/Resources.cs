@@ -14,6 +14,7 @@ public static class Resources
 {
     static readonly Dictionary<string, Func<GameObject>> Builders = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Func<object>> AssetFactories = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Type> AssetTypes = new(StringComparer.Ordinal);
     static string? contentRoot;
     static string? foundRoot;
     static string? foundFor;
@@ -54,7 +55,28 @@ public static class Resources
     public static void RegisterTemplate(string path, Func<GameObject> build) => Builders[Normalize(path)] = build;
 
     /// <summary>Registers a data asset made in code (it wins over a file of the same path).</summary>
-    public static void RegisterAsset(string path, Func<object> create) => AssetFactories[Normalize(path)] = create;
+    public static void RegisterAsset<T>(string path, Func<T> create)
+        where T : class
+    {
+        var key = Normalize(path);
+        AssetFactories[key] = create;
+        AssetTypes[key] = typeof(T);
+    }
+
+    /// <summary>The first asset registered in code as a T at or below <paramref name="folder"/>, in path order, or null.</summary>
+    public static T? FindFirst<T>(string folder)
+        where T : class
+    {
+        var prefix = Normalize(folder) + "/";
+        string? first = null;
+        foreach (var (path, type) in AssetTypes)
+        {
+            if (path.StartsWith(prefix, StringComparison.Ordinal) && typeof(T).IsAssignableFrom(type) && (first == null || string.CompareOrdinal(path, first) < 0))
+                first = path;
+        }
+
+        return first == null ? null : Load<T>(first);
+    }
 
     /// <summary>The asset at the path as T, or null (with nothing logged) when there is none.</summary>
     public static T? Load<T>(string path)
@@ -216,5 +238,6 @@ public static class Resources
     {
         Builders.Clear();
         AssetFactories.Clear();
+        AssetTypes.Clear();
     }
 }

@@ -20,7 +20,7 @@ internal sealed class UIRenderer : IDisposable
     ];
 
     readonly Dictionary<Font, RlFont> fonts = new();
-    readonly Dictionary<Texture2D, (Raylib_cs.Texture2D gpu, int version)> textures = new();
+    readonly GpuTextures textures = new();
     readonly Vector2[] starPoints = new Vector2[10];
     int screenHeight;
     float rasterSizePerEm = 1f;
@@ -67,9 +67,7 @@ internal sealed class UIRenderer : IDisposable
         }
 
         fonts.Clear();
-        foreach (var (gpu, _) in textures.Values)
-            Raylib.UnloadTexture(gpu);
-        textures.Clear();
+        textures.Dispose();
     }
 
     void DrawImage(Image image, in UIElement e)
@@ -213,33 +211,9 @@ internal sealed class UIRenderer : IDisposable
     // Sprite rectangles count from the texture's lower-left corner; the pixels are stored top row first.
     void DrawPicture(Texture2D picture, Rect part, Rectangle r, RlColor tint)
     {
-        var gpu = GpuTexture(picture);
+        var gpu = textures.Get(picture);
         var source = new Rectangle(part.x, picture.height - part.yMax, part.width, part.height);
         Raylib.DrawTexturePro(gpu, source, r, Vector2.Zero, 0f, tint);
-    }
-
-    unsafe Raylib_cs.Texture2D GpuTexture(Texture2D picture)
-    {
-        if (textures.TryGetValue(picture, out var cached) && cached.version == picture.version && cached.gpu.Width == picture.width && cached.gpu.Height == picture.height)
-            return cached.gpu;
-        var pixels = picture.GetRawTextureData();
-        fixed (byte* data = pixels)
-        {
-            if (textures.ContainsKey(picture) && cached.gpu.Width == picture.width && cached.gpu.Height == picture.height)
-            {
-                Raylib.UpdateTexture(cached.gpu, data);
-                textures[picture] = (cached.gpu, picture.version);
-                return cached.gpu;
-            }
-
-            if (textures.ContainsKey(picture))
-                Raylib.UnloadTexture(cached.gpu);
-            var image = new Raylib_cs.Image { Data = data, Width = picture.width, Height = picture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var gpu = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-            textures[picture] = (gpu, picture.version);
-            return gpu;
-        }
     }
 
     RlFont GpuFont(Font font)

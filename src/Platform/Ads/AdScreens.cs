@@ -164,6 +164,7 @@ internal static class AdScreens
         };
         var size = new Vector2(fullWidth ? 1080f : 720f, 150f);
         var strip = Box("Strip", root, anchorPoint, direction * size / 2f, size, Strip, SpriteLibrary.white);
+        strip.gameObject.AddComponent<ScreenEdgeCover>();
         var screen = root.gameObject.AddComponent<AdBannerScreen>();
         screen.label = Label("Text", strip, network + " banner", Vector2.Zero, size - new Vector2(60f, 30f), 50f, Ink);
         root.gameObject.SetActive(false);

@@ -204,6 +204,11 @@ public sealed class BootGame : Component
     {
     }
 
+    /// <summary>The hook for a daily reminder to play at <paramref name="fireHour"/>; this build schedules no notification.</summary>
+    public void ScheduleNotificationPlayGameRepeat(int id, string title, string body, int fireHour)
+    {
+    }
+
     // The game never stays on the loading screen: past the bound, whatever still waits is left behind.
     IEnumerator WatchdogTimeline()
     {

@@ -53,6 +53,8 @@ public static class SandBoxScene
         var flow = new GameObject("Level Controller").AddComponent<LevelController>();
         flow.cameraController = follow;
         flow.player = player;
+        flow.timeWaitEndLevelFight = LevelController.ResultScreenDelay;
+        flow.timeWaitEndLevelRun = LevelController.FailureAdDelay;
         if (!AdsManager.Instance)
             AdsTemplates.AddToScene();
 

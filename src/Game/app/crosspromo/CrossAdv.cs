@@ -44,18 +44,19 @@ public sealed class CrossAdv : Component
     internal static string VideoPath => Application.persistentDataPath + VideoFolder;
 
     /// <summary>
-    /// Shows the next campaign's picture on <paramref name="presenter"/>: at once when the campaigns
-    /// are in (a rotation then costs no allocation), after the fetch while it runs.
+    /// Shows the next image campaign on <paramref name="presenter"/>: at once when the campaigns are in
+    /// (a rotation then costs no allocation), after the fetch while it runs.
     /// </summary>
-    public void ShowImage(CrossAdvImageUI presenter)
-    {
-        if (fetchDone)
-            ShowImageNow(presenter);
-        else
-            StartCoroutine(RoutineShowImage(presenter));
-    }
+    public void ShowImage(CrossAdvImageUI presenter) => Show(presenter, false);
 
-    public void ShowVideo(CrossAdvVideoUI presenter) => StartCoroutine(RoutineShowVideo(presenter));
+    /// <summary>Shows the next image campaign's picture on the presenter's material; the count is shared with the canvas image.</summary>
+    public void ShowImage(CrossAdvImageMesh presenter) => Show(presenter, false);
+
+    /// <summary>Plays the next video campaign on <paramref name="presenter"/>, once the campaigns are in.</summary>
+    public void ShowVideo(CrossAdvVideoUI presenter) => Show(presenter, true);
+
+    /// <summary>Plays the next video campaign on the presenter's material; the count is shared with the canvas video.</summary>
+    public void ShowVideo(CrossAdvVideoMesh presenter) => Show(presenter, true);
 
     /// <summary>Pings an impression address once; its outcome does not matter.</summary>
     public IEnumerator RecordImpression(string? url)
@@ -196,14 +197,23 @@ public sealed class CrossAdv : Component
         }
     }
 
-    IEnumerator RoutineShowImage(CrossAdvImageUI presenter)
+    void Show(CrossAdvPresenter presenter, bool video)
+    {
+        if (fetchDone)
+            ShowNow(presenter, video);
+        else
+            StartCoroutine(RoutineShow(presenter, video));
+    }
+
+    IEnumerator RoutineShow(CrossAdvPresenter presenter, bool video)
     {
         while (!fetchDone)
             yield return null;
-        ShowImageNow(presenter);
+        ShowNow(presenter, video);
     }
 
-    void ShowImageNow(CrossAdvImageUI presenter)
+    // Each kind takes the next campaign of its count, whether or not that campaign has media for it.
+    void ShowNow(CrossAdvPresenter presenter, bool video)
     {
         if (CrossAdvData == null || CrossAdvData.Count == 0)
         {
@@ -211,34 +221,12 @@ public sealed class CrossAdv : Component
             return;
         }
 
-        var campaign = CrossAdvData[showImageCount % CrossAdvData.Count];
-        showImageCount++;
-        if (campaign.Sprites.Count == 0 || !presenter)
+        var index = video ? showVideoCount++ : showImageCount++;
+        var campaign = CrossAdvData[index % CrossAdvData.Count];
+        if (!presenter || !presenter.Present(campaign))
             return;
-        presenter.Show(campaign, campaign.Sprites[GameRandom.Range(0, campaign.Sprites.Count)]);
-        StartCoroutine(RecordImpression(campaign.imp_url));
-        OnShowAdsSuccess.Invoke(presenter);
-    }
-
-    IEnumerator RoutineShowVideo(CrossAdvVideoUI presenter)
-    {
-        while (!fetchDone)
-            yield return null;
-        if (CrossAdvData == null || CrossAdvData.Count == 0)
-        {
-            OnShowAdsFailed.Invoke(presenter);
-            yield break;
-        }
-
-        var campaign = CrossAdvData[showVideoCount % CrossAdvData.Count];
-        showVideoCount++;
-        if (!presenter)
-            yield break;
-        presenter.SetClick(campaign);
-        if (campaign.PathVideoLocal.Count == 0)
-            yield break;
-        presenter.Play(campaign, campaign.PathVideoLocal[GameRandom.Range(0, campaign.PathVideoLocal.Count)]);
-        StartCoroutine(RecordImpression(campaign.imp_url));
+        if (presenter.RecordsImpression)
+            StartCoroutine(RecordImpression(campaign.imp_url));
         OnShowAdsSuccess.Invoke(presenter);
     }
 }

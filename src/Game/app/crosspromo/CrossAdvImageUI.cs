@@ -17,8 +17,11 @@ public sealed class CrossAdvImageUI : CrossAdvPresenter
     public CanvasGroup? can_show;
     public float curcool = RotationSeconds;
 
-    internal void Show(CrossAdvRespondData campaign, Sprite sprite)
+    internal override bool Present(CrossAdvRespondData campaign)
     {
+        if (campaign.Sprites.Count == 0)
+            return false;
+        var sprite = campaign.Sprites[GameRandom.Range(0, campaign.Sprites.Count)];
         if (img_Target != null)
         {
             img_Target.sprite = sprite;
@@ -30,6 +33,7 @@ public sealed class CrossAdvImageUI : CrossAdvPresenter
         if (txt_Name != null)
             txt_Name.text = campaign.title ?? "";
         CrossAdvClick.Bind(btn_AdClick, campaign);
+        return true;
     }
 
     protected internal override void RequestShow()

@@ -17,8 +17,14 @@ public abstract class CrossAdvPresenter : Component, ICrossAdPresenter
     /// <summary>True from the first successful show on.</summary>
     public bool ShowSuccess { get; private set; }
 
+    /// <summary>Whether a show pings the campaign's impression address.</summary>
+    internal virtual bool RecordsImpression => true;
+
     /// <summary>Asks the host for the next show of this presenter's kind.</summary>
     protected internal abstract void RequestShow();
+
+    /// <summary>Puts the campaign on show; false, showing nothing new, when it has no media of this presenter's kind.</summary>
+    internal abstract bool Present(CrossAdvRespondData campaign);
 
     protected virtual void OnShowSucceeded()
     {

@@ -5,31 +5,23 @@ namespace VantlySDK.CrossAdv;
 
 /// <summary>
 /// A campaign video with a click-through: invisible until its first show; at the end of each video it
-/// moves to the next video campaign. Where the machine cannot decode video, the campaign's first
-/// picture stands in as a still.
+/// moves to the next video campaign.
 /// </summary>
-public sealed class CrossAdvVideoUI : CrossAdvPresenter
+public sealed class CrossAdvVideoUI : CrossAdvVideoPresenter
 {
     public Button? btn_AdClick;
-    public VideoPlayer? player;
     public CanvasGroup? can_show;
 
     /// <summary>The surface the frames (or the still) show on.</summary>
     public Image? img_Video;
 
-    CrossAdvRespondData? playing;
     Sprite? frameSprite;
 
-    internal void SetClick(CrossAdvRespondData campaign) => CrossAdvClick.Bind(btn_AdClick, campaign);
-
-    internal void Play(CrossAdvRespondData campaign, string path)
+    // The click follows the campaign even when it has no video to play.
+    internal override bool Present(CrossAdvRespondData campaign)
     {
-        if (player == null)
-            return;
-        playing = campaign;
-        player.Stop();
-        player.url = path;
-        player.Prepare();
+        CrossAdvClick.Bind(btn_AdClick, campaign);
+        return base.Present(campaign);
     }
 
     protected internal override void RequestShow()
@@ -42,54 +34,28 @@ public sealed class CrossAdvVideoUI : CrossAdvPresenter
     {
         btn_AdClick = GetComponent<Button>();
         can_show = GetComponent<CanvasGroup>();
-        player = GetComponent<VideoPlayer>();
         SetVisible(can_show, false);
-        if (player != null)
-        {
-            player.prepareCompleted += OnPrepared;
-            player.loopPointReached += OnVideoEnded;
-            player.errorReceived += OnVideoError;
-        }
-
         base.Awake();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (player != null)
-        {
-            player.prepareCompleted -= OnPrepared;
-            player.loopPointReached -= OnVideoEnded;
-            player.errorReceived -= OnVideoError;
-        }
-
-        base.OnDestroy();
     }
 
     protected override void OnShowSucceeded() => SetVisible(can_show, true);
 
     protected override void OnShowFailed() => SetVisible(can_show, false);
 
-    void OnPrepared(VideoPlayer source)
+    protected override void ShowFrames(Texture2D frames)
     {
-        if (img_Video != null && source.texture != null)
-        {
-            frameSprite ??= Sprite.Create(source.texture, new Rect(0f, 0f, source.texture.width, source.texture.height), new Vector2(0.5f, 0.5f));
-            img_Video.sprite = frameSprite;
-            img_Video.color = Color.white;
-        }
-
-        source.Play();
+        if (img_Video == null)
+            return;
+        frameSprite ??= Sprite.Create(frames, new Rect(0f, 0f, frames.width, frames.height), new Vector2(0.5f, 0.5f));
+        img_Video.sprite = frameSprite;
+        img_Video.color = Color.white;
     }
 
-    void OnVideoEnded(VideoPlayer source) => RequestShow();
-
-    void OnVideoError(VideoPlayer source, string error)
+    protected override void ShowStill(CrossAdvRespondData campaign)
     {
-        Debug.LogWarning("Cross-promotion video cannot play (" + error + "); showing a still");
-        if (img_Video == null || playing == null || playing.Sprites.Count == 0)
+        if (img_Video == null || campaign.Sprites.Count == 0)
             return;
-        img_Video.sprite = playing.Sprites[0];
+        img_Video.sprite = campaign.Sprites[0];
         img_Video.color = Color.white;
     }
 }

@@ -175,7 +175,13 @@ public sealed class FacebookManager : Component
 
         SocialSdk.ActivateApp();
         Debug.Log("FacebookManager init completed");
+        TavricRx.RunAction(DeleteEventSystemCreateByFacebook);
     }
+
+    // A phone SDK may leave a second input event system among the objects kept across scene loads. Here the
+    // UI has one input service per host, which lives in no scene, so the SDK never leaves one behind.
+    static void DeleteEventSystemCreateByFacebook() =>
+        Debug.Log("FacebookManager: " + (EventSystem.current != null ? "one input event system" : "no input event system") + ", none among the objects kept across scene loads; nothing to remove");
 
     void OnHideGame(bool isGameShown)
     {

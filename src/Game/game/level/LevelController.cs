@@ -24,8 +24,8 @@ public sealed class LevelController : Component, ILevelFlowLink
 {
     const string AdsWhere = "in_game";
     const float ResultAdDelay = 1f;
-    const float ResultScreenDelay = 3f;
-    const float FailureAdDelay = 3f;
+    internal const float ResultScreenDelay = 3f;
+    internal const float FailureAdDelay = 3f;
     const float ResetUIDelay = 0.5f;
     const float LossRewardDivisor = 5f;
 
@@ -50,6 +50,12 @@ public sealed class LevelController : Component, ILevelFlowLink
     public GameState gameState { get; private set; }
 
     public GameObject? currentMap;
+
+    /// <summary>Scene data the flow never reads: the waits after a battle and after a lost run are the constants above.</summary>
+    public float timeWaitEndLevelFight;
+
+    /// <summary>Scene data the flow never reads, like <see cref="timeWaitEndLevelFight"/>.</summary>
+    public float timeWaitEndLevelRun;
 
     int walkersOnTheWay;
     bool surplusToBank;

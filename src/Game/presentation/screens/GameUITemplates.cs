@@ -3,6 +3,7 @@ using BattleBoardSystem;
 using CharacterSystem;
 using Engine;
 using Tavric.SoundSystem;
+using Tavric.UI.SafeAreaSystem;
 using Tavric.ViewAnimSystem;
 using VantlySDK.CrossAdv;
 using static UI.ScreenKit;
@@ -71,7 +72,7 @@ public static class GameUITemplates
         screen.viewAnim = view;
 
         // The tap area goes first, under everything, so a tap on a button always hits two things.
-        var waiting = Fill("Wait Play", canvas.transform).gameObject;
+        var waiting = SafeGroup("Wait Play", canvas.transform);
         Image("Tap Area", waiting.transform, Center, Vector2.Zero, Vector2.Zero, null, Color.clear, true).rectTransform.Stretch();
         Label("Tap To Play", waiting.transform, "TAP TO PLAY", Bottom, new Vector2(0f, 380f), new Vector2(900f, 130f), 92f, Color.white, new Color(0f, 0f, 0f, 0.7f));
         Label("Hint", waiting.transform, "Swipe to steer your crowd", Bottom, new Vector2(0f, 300f), new Vector2(900f, 70f), 46f, Color.white, new Color(0f, 0f, 0f, 0.6f));
@@ -79,13 +80,13 @@ public static class GameUITemplates
         screen.crossPromotionBadge = CrossBadge(waiting.transform);
         screen.groupUIWaitPlay = waiting;
 
-        var running = Fill("Running", canvas.transform).gameObject;
+        var running = SafeGroup("Running", canvas.transform);
         running.SetActive(false);
         screen.groupUIRunning = running;
 
         screen.groupUIBattle = BuildMergeGroup(canvas.transform, screen);
 
-        var always = Fill("Always Display", canvas.transform).gameObject;
+        var always = SafeGroup("Always Display", canvas.transform);
         screen.groupUIAlwaysDisplay = always;
         var badge = Image("Level Badge", always.transform, Top, LevelBadgePosition, LevelBadgeSize, SpriteLibrary.pill, PanelColor);
         screen.textLevel = Label("Level Text", badge.transform, "Level 1", Center, new Vector2(0f, 2f), LevelBadgeSize - new Vector2(40f, 16f), 58f, Color.white);
@@ -101,7 +102,7 @@ public static class GameUITemplates
 
     static GameObject BuildMergeGroup(Transform parent, LevelUI screen)
     {
-        var battle = Fill("Battle", parent).gameObject;
+        var battle = SafeGroup("Battle", parent);
         screen.buttonFight = WithClick(Button("Fight Button", battle.transform, Bottom, new Vector2(0f, 380f), new Vector2(480f, 160f), Go, GoDark, "FIGHT!", 84f));
         screen.buttonLibrary = WithClick(IconButton("Library Button", battle.transform, new Vector2(0f, 0f), new Vector2(40f, 430f), 150f, Blue, SpriteLibrary.Find("heart")!, "Heroes"));
         screen.buttonCoinGift = WithClick(IconButton("Coin Gift Button", battle.transform, new Vector2(1f, 0f), new Vector2(-40f, 430f), 150f, Gold, SpriteLibrary.Find("gift")!, "Gift"));
@@ -121,6 +122,14 @@ public static class GameUITemplates
 
         battle.SetActive(false);
         return battle;
+    }
+
+    // Each group keeps clear of notches and of a banner docked at an edge of the screen, so no control sits under them.
+    static GameObject SafeGroup(string name, Transform parent)
+    {
+        var group = Fill(name, parent).gameObject;
+        group.AddComponent<SafeArea>();
+        return group;
     }
 
     /// <summary>A debug control: a level field and a button that adds an enemy of <paramref name="type"/> at that level.</summary>

@@ -207,6 +207,45 @@ public sealed class AdsGlueTests
         Assert.Equal("fake ads native image 1", panel.imageMainBg!.sprite!.name);
         Assert.Matches(@"^[45]\.\d$", panel.textStarRating!.text);
     }
+
+    [Fact]
+    public void The_demo_buttons_ask_for_each_format_without_a_name_and_log_what_the_ads_ended_with()
+    {
+        ScriptedAdsService? a = null;
+        using var log = Debug.Capture();
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1")]);
+        a!.ready.Add("a1");
+        var demo = new GameObject("Test Ads System").AddComponent<TestAdsSystem>();
+
+        demo.ShowInterstitial();
+        a.interstitialToken.SetResult(ShowInterstitialResult.Skipped);
+        demo.ShowRewarded();
+        a.rewardedToken.SetResult(ShowRewardedResult.Finished);
+        demo.ShowBanner();
+        a.bannerToken.SetResult(ShowBannerResult.Success);
+        demo.ShowNative();
+        demo.ShowAppOpen();
+        host.Step();
+
+        Assert.Equal(["interstitial a1", "rewarded a1", "banner a1", "appOpen a1"], a.shows);
+        Assert.Equal(["Show inter: Skipped", "Show rewarded: Finished", "Show banner: Success"], log.Messages(LogType.Info).Where(m => m.StartsWith("Show ", StringComparison.Ordinal)));
+        Assert.True(log.Contains(LogType.Warning, "TestAdsSystem has no native panel to show"));
+
+        a.bannerToken = new WaitToken<ShowBannerResult>();
+        Assert.Equal(ShowBannerResult.Pending, AdsManager.ShowBannerAds().Result);
+        demo.HideBanner();
+        demo.ShowBanner();
+        Assert.Equal("banner a1", a.shows[^1]);
+
+        var panelObject = new GameObject("Native Panel");
+        panelObject.SetActive(false);
+        demo.nativePanel = panelObject.AddComponent<NativePanel>();
+        demo.nativePanel.autoShowWhenEnabled = false;
+        demo.nativePanel.imageMainBg = new GameObject("Bg").AddComponent<Image>();
+        panelObject.SetActive(true);
+        demo.ShowNative();
+        Assert.Equal("native a1", a.shows[^1]);
+    }
 }
 
 /// <summary>A condition the test opens and closes.</summary>

@@ -43,9 +43,8 @@ public sealed class MediationScreenshotTests
             Assert.True(host.RunUntil(() => token.IsFinished, 120));
             Assert.Equal(ShowRewardedResult.Finished, token.Result);
 
-            var banner = AdsManager.ShowBannerAds();
-            Assert.True(host.RunUntil(() => banner.IsFinished, 120));
-            Assert.Equal(ShowBannerResult.Success, banner.Result);
+            // The ads system asked for the banner itself at start; a second request would wait behind it.
+            Assert.True(host.RunUntil(() => MediationSdk.Backend.BannerOf(AdsTemplates.MediationUnits.banner) is { IsShown: true }, 120), "the banner asked for at start never showed");
             host.Step(2);
             Assert.True(host.CaptureScreenshot(bannerShot));
         }

@@ -173,4 +173,17 @@ public sealed class BootTests
         Assert.True(host.RunUntil(() => host.InGameScene));
         Assert.True(host.RunUntil(() => SocialSdk.AdvertiserTrackingEnabled && SocialSdk.AdvertiserIdCollectionEnabled));
     }
+
+    [Fact]
+    public void The_daily_play_reminder_hook_schedules_nothing()
+    {
+        using var host = BootHost.Start();
+        var calls = PlatformCallLog.ReadAll().Count;
+        using var log = Debug.Capture();
+
+        host.Boot.ScheduleNotificationPlayGameRepeat(1, "Crowd Clash", "Your crowd is waiting", 19);
+
+        Assert.Empty(log.Entries);
+        Assert.Equal(calls, PlatformCallLog.ReadAll().Count);
+    }
 }

@@ -1,7 +1,9 @@
 using Engine;
 using Game.Tests.Platform;
+using Game.Tests.Visuals;
 using Platform;
 using Platform.CrossPromo;
+using TestSupport;
 using VantlySDK.CrossAdv;
 
 namespace Game.Tests.Boot;
@@ -11,14 +13,17 @@ public sealed class CrossPromoTests
 {
     sealed class Fixture : IDisposable
     {
-        public Fixture(Action? prepare = null)
+        /// <summary>An empty scene, or with <paramref name="sample"/> the sample scene (in a real window with <paramref name="window"/>).</summary>
+        public Fixture(Action? prepare = null, bool sample = false, bool window = false)
         {
             BootHost.ResetStatics();
             Folder = new TempDataFolder();
             prepare?.Invoke();
             SceneManager.RegisterScene("Cross Promo Scene", () => { });
-            Host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(CrossAdvStartup) });
-            Host.Boot("Cross Promo Scene");
+            CrossAdvSampleScene.Register();
+            var options = GameHost.Options with { HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(CrossAdvStartup) };
+            Host = window ? EngineHost.CreateWindow(options) : EngineHost.CreateHeadless(options);
+            Host.Boot(sample ? CrossAdvSampleScene.Name : "Cross Promo Scene");
         }
 
         public TempDataFolder Folder { get; }
@@ -171,4 +176,92 @@ public sealed class CrossPromoTests
         Assert.Equal(Path.GetFullPath(folder), Path.GetDirectoryName(path));
         Assert.Equal(expected, Path.GetFileName(path));
     }
+
+    [Fact]
+    public void A_messaging_or_store_link_is_refused_on_the_desktop_by_its_scheme_and_the_message_stays_out_of_the_log()
+    {
+        using var host = GameTestHost.Start("Open App Scene", hooks: []);
+        using var log = Debug.Capture();
+
+        OpenAppCrossPlatform.OpenSMS("+15550100", "Meet me at level 12 & win");
+        OpenAppCrossPlatform.OpenAppMarket("com.example.towerstack");
+
+        Assert.Empty(Application.OpenedUrls);
+        Assert.Equal(
+            ["OpenURL refused a non-web address: sms:", "Url: market://details?id=com.example.towerstack", "OpenURL refused a non-web address: market:"],
+            log.Entries.Select(e => e.Message));
+    }
+
+    static Texture2D? Picture(CrossAdvPresenter presenter) => presenter.GetComponent<MeshRenderer>()!.material.GetTexture(Material.MainTexProperty);
+
+    [Fact]
+    public void A_mesh_picture_continues_the_canvas_pictures_campaign_order_and_pings_no_impression()
+    {
+        using var fixture = new Fixture(() => SampleCampaigns.Write());
+        var badge = ImagePresenter("Badge");
+        var billboard = new GameObject("Billboard");
+        billboard.AddComponent<MeshRenderer>().mesh = Primitives.Get(PrimitiveType.Quad);
+        var mesh = billboard.AddComponent<CrossAdvImageMesh>();
+        Assert.Null(Picture(mesh));
+
+        Assert.True(fixture.RunUntil(() => badge.ShowSuccess && mesh.ShowSuccess));
+
+        Assert.Equal("Tower Stack", badge.txt_Name!.text);
+        Assert.Same(billboard.GetComponent<MeshRenderer>()!.material, mesh.mat);
+        Assert.Contains(Picture(mesh), CrossAdv.CrossAdvData![1].Textures);
+        Assert.Equal(2, CrossAdv.Instance!.showImageCount);
+        fixture.Host.AdvanceSeconds(CrossAdvImageUI.RotationSeconds);
+        Assert.True(fixture.RunUntil(() => badge.txt_Name.text == "Road Rush"));
+        Assert.True(fixture.RunUntil(() => Impressions().Contains("/imp/3")));
+        Assert.DoesNotContain("/imp/2", Impressions());
+    }
+
+    [Fact]
+    public void A_mesh_video_skips_a_campaign_without_video_plays_the_next_on_its_material_and_moves_on_when_it_ends()
+    {
+        using var fixture = new Fixture(() => SampleCampaigns.Write());
+        var screen = new GameObject("Video Screen");
+        screen.AddComponent<MeshRenderer>().mesh = Primitives.Get(PrimitiveType.Quad);
+        screen.AddComponent<VideoPlayer>();
+        var mesh = screen.AddComponent<CrossAdvVideoMesh>();
+
+        Assert.True(fixture.RunUntil(() => CrossAdv.fetchDone && CrossAdv.Instance!.showVideoCount == 1));
+        Assert.False(mesh.ShowSuccess);
+        fixture.Host.AdvanceSeconds(CrossAdvPresenter.FirstRetrySeconds);
+        Assert.True(fixture.RunUntil(() => mesh.ShowSuccess && Picture(mesh) != null));
+
+        Assert.Equal(CrossAdv.CrossAdvData![1].PathVideoLocal[0], mesh.player!.url);
+        Assert.True(Picture(mesh) == mesh.player.texture || Picture(mesh) == CrossAdv.CrossAdvData[1].Textures[0]);
+        Assert.True(fixture.RunUntil(() => Impressions().Contains("/imp/2")));
+        if (!VideoPlayer.IsDecoderAvailable)
+            return;
+        Assert.True(fixture.RunUntil(() => mesh.player.url == CrossAdv.CrossAdvData[2].PathVideoLocal[0], 60));
+        Assert.True(fixture.RunUntil(() => Impressions().Contains("/imp/3")));
+    }
+
+    [WindowFact]
+    public void The_sample_scene_shows_a_campaign_picture_on_its_billboard_and_a_campaign_video_on_its_screen()
+    {
+        VirtualDisplay.Ensure();
+        var file = Shots.PathFor("cross-promo-sample");
+        using (var fixture = new Fixture(() => SampleCampaigns.Write(), sample: true, window: true))
+        {
+            var billboard = GameObject.Find("Billboard")!.GetComponentInChildren<CrossAdvImageMesh>()!;
+            var screen = GameObject.Find("Video Screen")!.GetComponentInChildren<CrossAdvVideoMesh>()!;
+            Assert.True(fixture.RunUntil(() => billboard.ShowSuccess));
+            fixture.Host.AdvanceSeconds(CrossAdvPresenter.FirstRetrySeconds);
+            Assert.True(fixture.RunUntil(() => screen.ShowSuccess && Picture(screen) != null));
+            fixture.Host.AdvanceSeconds(0.5f);
+            Assert.True(fixture.Host.CaptureScreenshot(file));
+        }
+
+        // The billboard shows one of Tower Stack's pictures (a blue or a night sky with gold blocks), not the white of a blank board.
+        var shot = Png.Read(file);
+        var (r, g, b) = shot.At(shot.Width / 5, shot.Height * 3 / 10);
+        Assert.True(b > r + 40 && r < 120, $"the billboard does not show the campaign picture: {r},{g},{b}");
+        Assert.True(Shots.Share(shot, (pr, pg, pb) => pr > 200 && pg > 160 && pb < 100) > 0.01f, "no gold blocks on the billboard");
+    }
+
+    static List<string> Impressions() =>
+        PlatformCallLog.ReadAll(CrossPromoService.Sdk).Select(c => c.Arg("path")!).Where(p => p.StartsWith("/imp/", StringComparison.Ordinal)).ToList();
 }

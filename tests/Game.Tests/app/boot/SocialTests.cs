@@ -40,6 +40,23 @@ public sealed class SocialTests
     }
 
     [Fact]
+    public void Once_the_sdk_is_up_the_clear_up_of_its_input_event_system_finds_nothing_to_remove_and_says_so()
+    {
+        var (host, manager) = Start(new SocialSettings { initLatencySeconds = 0.2f });
+        using var _ = host;
+        using var log = Debug.Capture();
+
+        Assert.True(host.RunUntil(() => manager.InitStatus == InitStatus.InitSuccess));
+        host.Host.Step(2);
+
+        var messages = log.Messages(LogType.Info).ToList();
+        var cleared = messages.IndexOf("FacebookManager: one input event system, none among the objects kept across scene loads; nothing to remove");
+        Assert.True(cleared > messages.IndexOf("FacebookManager init completed"), string.Join("\n", messages));
+        Assert.Equal(1, messages.Count(m => m.StartsWith("FacebookManager: ", StringComparison.Ordinal)));
+        Assert.True(manager.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void A_second_start_is_refused_and_a_start_that_never_ends_keeps_log_in_away()
     {
         var (host, manager) = Start(new SocialSettings { initNeverCompletes = true });

@@ -195,4 +195,30 @@ public sealed class LevelFlowTests
         Assert.False(MergeController.Instance!.enableCheckMergeInput);
         Assert.True(level.PlayUntil(Phase.WaitInput, 60f), "the battle never ended");
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_scenes_end_of_level_wait_times_leave_the_flows_own_waits_unchanged(bool lostOnTheRoad)
+    {
+        using var log = Debug.Capture();
+        using var level = LevelHost.Start();
+        Assert.Equal((LevelController.ResultScreenDelay, LevelController.FailureAdDelay), (level.Flow.timeWaitEndLevelFight, level.Flow.timeWaitEndLevelRun));
+        level.Flow.timeWaitEndLevelFight = level.Flow.timeWaitEndLevelRun = 30f;
+        level.Flow.StartLevel();
+        LevelManager.Instance!.AddAccumulateCharacter(CharacterType.Range, 2);
+
+        if (lostOnTheRoad)
+        {
+            level.Crowd.DestroyCharacters(level.Crowd.CharacterNumber, false);
+            level.Seconds(LevelController.FailureAdDelay + 0.2f);
+            Assert.Equal(2, LevelDI.GetCurrentAccumulateCharacter(CharacterType.Range));
+            return;
+        }
+
+        level.EndRoad();
+        level.FinishBattle(true, 1);
+        level.Seconds(1f + LevelController.ResultScreenDelay + 0.2f);
+        Assert.Single(log.Entries, e => e.Message == "Level 1 won: 300 coins");
+    }
 }

@@ -12,7 +12,7 @@ namespace Tavric.AdsSystem;
 /// <summary>
 /// The ads system of the game scene ("Prefab/Ads/Ads Manager": the manager with the mediation and AdMob
 /// networks, each listed only when its SDK stand-in is switched on in the platform settings, before the
-/// test network; the game's conditions, the automatic app-open ad, the overlay, the failed-ad toast and the ad trackers)
+/// test network; the game's conditions, the automatic app-open ad and banner, the overlay, the failed-ad toast and the ad trackers)
 /// and the showing-ads overlay screen.
 /// </summary>
 public static class AdsTemplates
@@ -89,6 +89,7 @@ public static class AdsTemplates
         manager.appOpenSettings.listCondition.Add(root.AddComponent<AppOpenAdsConditionTime>());
 
         root.AddComponent<AutoShowAppOpenAds>();
+        root.AddComponent<AutoShowBanner>();
         root.AddComponent<ShowingAdsOverlay>();
         root.AddComponent<ToastWhenShowRewardAdsFailed>();
         root.AddComponent<FirebaseTrackingAds>();

@@ -61,6 +61,7 @@ public static class FakeAdsTemplates
         var strip = AdsScreenKit.Rect("Strip", root.transform, new Vector2(0.5f, 0f), new Vector2(0f, 85f), new Vector2(0f, 170f));
         strip.anchorMin = Vector2.Zero;
         strip.anchorMax = new Vector2(1f, 0f);
+        strip.gameObject.AddComponent<ScreenEdgeCover>();
         var face = strip.gameObject.AddComponent<Image>();
         face.color = Color.FromHex("#F5F6FA");
         AdsScreenKit.AdBadge(strip.transform, new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(220f, 70f));

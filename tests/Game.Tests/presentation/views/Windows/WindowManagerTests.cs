@@ -222,4 +222,22 @@ public class WindowManagerTests
         window.FirstAction = new FirstAction { when = FirstAction.WhenType.AtCreation, actionType = FirstAction.ActionType.CloseImmediate, fireEvent = false };
         return window.gameObject;
     }
+
+    [Fact]
+    public void The_library_of_window_templates_is_the_first_found_under_the_settings_folder_and_its_eight_templates_stay_empty()
+    {
+        using var host = WindowHost.Boot();
+        LibraryWindowTemplate.Register();
+
+        var library = LibraryWindowTemplate.Instance!;
+
+        Assert.Same(library, LibraryWindowTemplate.Instance);
+        Assert.Same(library, Resources.Load<LibraryWindowTemplate>(LibraryWindowTemplate.ResourcePath));
+        Window?[] templates =
+        [
+            library.windowAnimator_Canvas_Overlay_Portrait, library.windowAnimator_Canvas_Overlay_Landscape, library.windowAnimator_Overlay, library.windowAnimator_NonOverlay,
+            library.windowTween_Canvas_Overlay_Portrait, library.windowTween_Canvas_Overlay_Landscape, library.windowTween_Overlay, library.windowTween_NonOverlay,
+        ];
+        Assert.All(templates, Assert.Null);
+    }
 }
