@@ -1,0 +1,54 @@
+using DataSystem;
+using Engine;
+using Outcome = Game.Tests.Level.Autoplay.Outcome;
+
+namespace Game.Tests.Level;
+
+/// <summary>
+/// The game played on a damaged copy of its content: whatever file is broken or gone, the level has a
+/// road and a battle, the careful player reaches the level-end screen, and the fault is logged once.
+/// </summary>
+public sealed class DamagedContentTests
+{
+    const string Map1 = "Prefab/Maps/Start Map 1.json";
+    const string Map3 = "Prefab/Maps/Start Map 3.json";
+    const string Formation1 = "Prefab/Battle/Battle Level 1.json";
+    const string Formation2 = "Prefab/Battle/Battle Level 2.json";
+    const string Combat = "Database/Character Combat Table.json";
+
+    /// <summary>
+    /// The file damaged (deleted when both texts are null, replaced whole by <paramref name="with"/> alone, or with its first
+    /// <paramref name="find"/> replaced), the level played, the map it runs and the error it logs exactly once.
+    /// </summary>
+    [Theory]
+    [InlineData(Map3, null, """{ "modules": [ { "length": 4""", 3, "Start Map 1", "Map \"Prefab/Maps/Start Map 3\" cannot be read")]
+    [InlineData(Map3, null, """{ "modules": "a road" }""", 3, "Start Map 1", "Map \"Prefab/Maps/Start Map 3\" cannot be read")]
+    [InlineData(Map3, null, """{ "modules": [] }""", 3, "Start Map 1", "Map \"Prefab/Maps/Start Map 3\" cannot be read")]
+    [InlineData(Map3, null, """{ "modules": [ { "length": -40 } ] }""", 3, "Start Map 1", "Map \"Prefab/Maps/Start Map 3\" cannot be read")]
+    [InlineData(Map3, null, null, 3, "Start Map 1", "Level 3 has no map that can be played; it runs \"Start Map 1\" instead")]
+    [InlineData(Map1, "\"length\": 40", "\"length\": \"far\"", 1, "Start Map 2", "Map \"Prefab/Maps/Start Map 1\" cannot be read")]
+    [InlineData(Map1, null, null, 1, "Start Map 2", "Level 1 has no map that can be played; it runs \"Start Map 2\" instead")]
+    [InlineData("Prefab/Maps", null, null, 2, "Plain Road", "Level 2 has no map that can be played; it runs \"Plain Road\" instead")]
+    [InlineData(Map3, "Prefab/Board/Battle Board", "Prefab/Board/Nowhere", 3, "Start Map 3", "names no board that exists")]
+    [InlineData(Formation2, null, """{ "enemies": 3 }""", 2, "Start Map 2", "Level 2 has no formation that can be played; it fights \"Battle Level 1\" instead")]
+    [InlineData(Formation2, null, """{ "enemies": [] }""", 2, "Start Map 2", "Level 2 has no formation that can be played; it fights \"Battle Level 1\" instead")]
+    [InlineData(Formation1, null, null, 1, "Start Map 1", "Level 1 has no formation that can be played; it fights \"Battle Level 2\" instead")]
+    [InlineData("Prefab/Battle", null, null, 1, "Start Map 1", "level 1 has no enemies")]
+    [InlineData(Combat, "\"level\": 1,", "\"level\": \"one\",", 2, "Start Map 2", "Data table 'Database/Character Combat Table' has 1 row(s) that cannot be read")]
+    [InlineData(Combat, null, """{ "rows": [ { "type": "melee" """, 2, "Start Map 2", "Get Instance failed!")]
+    [InlineData(Combat, "\"level\": 1,", "\"level\": 0,", 2, "Start Map 2", "A repeated row id in table 'Database/Character Combat Table'")]
+    public void Whatever_is_damaged_the_careful_player_reaches_the_level_end_and_the_fault_is_logged_once(
+        string file, string? find, string? with, int levelPlayed, string mapPlayed, string error)
+    {
+        using var content = new ContentCopy();
+        content.Damage(file, find, with);
+        using var log = Debug.Capture();
+        using var level = LevelHost.Start(() => LevelDI.SetCurrentLevel(levelPlayed));
+        Assert.StartsWith(mapPlayed + "(", level.Flow.currentMap!.name, StringComparison.Ordinal);
+
+        var outcome = new Autoplay(level).PlayLevel();
+
+        Assert.NotEqual(Outcome.LostRun, outcome);
+        Assert.Single(log.Messages(LogType.Error), m => m.Contains(error, StringComparison.Ordinal));
+    }
+}
