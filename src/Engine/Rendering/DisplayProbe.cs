@@ -9,23 +9,27 @@ namespace Engine;
 internal static partial class DisplayProbe
 {
     /// <summary>
-    /// True where the X display <paramref name="name"/> (null: the one DISPLAY names) answers, and
-    /// wherever this check does not apply (not Linux, or a Wayland session, which the window system
-    /// may use instead of X).
+    /// True where the X display <paramref name="name"/> (null: the one DISPLAY names) answers and offers
+    /// GL (GLX), and wherever this check does not apply (not Linux). A Wayland session needs its X server
+    /// too: the window system that raylib carries speaks only X on Linux.
     /// </summary>
     public static bool CanOpen(string? name = null)
     {
         if (!OperatingSystem.IsLinux())
-            return true;
-        if (name == null && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return true;
         try
         {
             var display = XOpenDisplay(name);
             if (display == IntPtr.Zero)
                 return false;
-            XCloseDisplay(display);
-            return true;
+            try
+            {
+                return glXQueryExtension(display, out _, out _) != 0;
+            }
+            finally
+            {
+                XCloseDisplay(display);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -38,4 +42,7 @@ internal static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
 }

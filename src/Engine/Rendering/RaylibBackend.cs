@@ -51,7 +51,7 @@ internal sealed unsafe class RaylibBackend : IHostBackend
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!DisplayProbe.CanOpen())
                 throw new WindowUnavailableException(NoDisplay);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            WindowStart.Open(options.Width, options.Height, options.Title, NoDisplay);
             if (!Raylib.IsWindowReady())
                 throw new WindowUnavailableException(NoDisplay);
             Raylib.SetExitKey(KeyboardKey.Null);
