@@ -15,25 +15,49 @@ internal static partial class DisplayProbe
     /// </summary>
     public static bool CanOpen(string? name = null)
     {
+        using var held = Hold(name);
+        return held.Answers;
+    }
+
+    /// <summary>
+    /// The check of <see cref="CanOpen"/>, keeping the connection open until the result is disposed. A
+    /// server with no other client (a fresh Xvfb) resets itself when its last client leaves, refusing
+    /// connections meanwhile; held across the window's opening, the check's connection keeps that from
+    /// happening just as the window system connects.
+    /// </summary>
+    public static Held Hold(string? name = null)
+    {
         if (!OperatingSystem.IsLinux())
-            return true;
+            return new Held(true, IntPtr.Zero);
         try
         {
             var display = XOpenDisplay(name);
             if (display == IntPtr.Zero)
-                return false;
-            try
-            {
-                return glXQueryExtension(display, out _, out _) != 0;
-            }
-            finally
-            {
-                XCloseDisplay(display);
-            }
+                return new Held(false, IntPtr.Zero);
+            var held = new Held(glXQueryExtension(display, out _, out _) != 0, display);
+            if (!held.Answers)
+                held.Dispose();
+            return held;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return false;
+            return new Held(false, IntPtr.Zero);
+        }
+    }
+
+    /// <summary>A display check's answer and, while it is not disposed, its connection.</summary>
+    public struct Held(bool answers, IntPtr display) : IDisposable
+    {
+        IntPtr display = display;
+
+        public readonly bool Answers => answers;
+
+        public void Dispose()
+        {
+            if (display == IntPtr.Zero)
+                return;
+            XCloseDisplay(display);
+            display = IntPtr.Zero;
         }
     }
 

@@ -109,17 +109,8 @@ public sealed class NoDisplayTests
 
         public static Xvfb Start(params string[] extra)
         {
-            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-                start.ArgumentList.Add(a);
-            foreach (var a in extra)
-                start.ArgumentList.Add(a);
-            var process = Process.Start(start)!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            var line = process.StandardOutput.ReadLineAsync();
-            Assert.True(line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, out _), "Xvfb did not report a display");
-            return new Xvfb(process, ":" + line.Result);
+            var (process, display) = VirtualDisplay.StartServer(extra);
+            return new Xvfb(process, display);
         }
 
         public void Kill()
