@@ -1,5 +1,7 @@
 using DataSystem;
 using Engine;
+using Game.Tests.Visuals;
+using TestSupport;
 using Outcome = Game.Tests.Level.Autoplay.Outcome;
 
 namespace Game.Tests.Level;
@@ -86,5 +88,30 @@ public sealed class DamagedContentTests
         Assert.Equal(5, LevelDI.GetCurrentLevel());
         Assert.Single(log.Messages(LogType.Error), m => m.Contains("Map \"Prefab/Maps/Start Map 3\" cannot be read", StringComparison.Ordinal));
         Assert.Single(log.Messages(LogType.Error), m => m.Contains("Level 3 has no formation that can be played", StringComparison.Ordinal));
+    }
+
+    /// <summary>Where no map can be read, the level runs a plain road: what the player sees mid-run and at its end.</summary>
+    [WindowFact]
+    public void Without_a_map_that_can_be_read_the_player_runs_a_plain_road_to_the_board()
+    {
+        VirtualDisplay.Ensure();
+        var run = Shots.PathFor("plain-road-mid-run");
+        var end = Shots.PathFor("plain-road-board");
+        using (var content = new ContentCopy())
+        {
+            content.Damage("Prefab/Maps", null, null);
+            using var level = LevelHost.Start(window: true);
+            Assert.StartsWith("Plain Road(", level.Flow.currentMap!.name, StringComparison.Ordinal);
+            level.Flow.StartLevel();
+            level.SetCrowd(12, 4);
+            level.Seconds(2f);
+            Assert.True(level.Host.CaptureScreenshot(run), "no screenshot was written");
+            Assert.True(level.PlayUntil(LevelSystem.GameState.Merge, 60f), "the plain road never ended");
+            level.Seconds(2.5f);
+            Assert.True(level.Host.CaptureScreenshot(end), "no screenshot was written");
+        }
+
+        Assert.True(Png.Read(run).DistinctColours() > 150, "the screenshot is too flat to be a running level");
+        Assert.True(Png.Read(end).DistinctColours() > 150, "the screenshot is too flat to be the board");
     }
 }
