@@ -49,37 +49,47 @@ public static class VirtualDisplay
                 return display = current;
             }
 
-            // Xvfb picks a free display itself (skipping live servers, clearing stale locks)
-            // and writes its number to the descriptor we give it: its own standard output.
-            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-                start.ArgumentList.Add(a);
-            Process p;
-            try
-            {
-                p = Process.Start(start)!;
-            }
-            catch (System.ComponentModel.Win32Exception)
-            {
-                throw new InvalidOperationException(SkipReason);
-            }
-
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            var line = p.StandardOutput.ReadLineAsync();
-            if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result, out var number))
-            {
-                Stop(p);
-                throw new InvalidOperationException("Xvfb did not report a display");
-            }
-
-            server = p;
-            display = ":" + number;
+            (server, display) = StartServer();
             Environment.SetEnvironmentVariable("DISPLAY", display);
             setenv("DISPLAY", display, 1);
             AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(server);
             return display;
         }
+    }
+
+    /// <summary>
+    /// Starts an Xvfb server of the caller's own, with <paramref name="extra"/> arguments, and gives it with
+    /// its display; the caller stops it. Throws with the skip reason where Xvfb is not installed.
+    /// </summary>
+    public static (Process Server, string Display) StartServer(params string[] extra)
+    {
+        // Xvfb picks a free display itself (skipping live servers, clearing stale locks)
+        // and writes its number to the descriptor we give it: its own standard output.
+        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            start.ArgumentList.Add(a);
+        foreach (var a in extra)
+            start.ArgumentList.Add(a);
+        Process p;
+        try
+        {
+            p = Process.Start(start)!;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            throw new InvalidOperationException(SkipReason);
+        }
+
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result, out var number))
+        {
+            Stop(p);
+            throw new InvalidOperationException("Xvfb did not report a display");
+        }
+
+        return (p, ":" + number);
     }
 
     static bool UseCurrent => string.Equals(Environment.GetEnvironmentVariable(DisplayVariable), "current", StringComparison.OrdinalIgnoreCase);

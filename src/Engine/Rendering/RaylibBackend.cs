@@ -51,9 +51,13 @@ internal sealed unsafe class RaylibBackend : IHostBackend
                 flags |= ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(flags);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            if (!DisplayProbe.CanOpen())
-                throw new WindowUnavailableException(NoDisplay);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            using (var display = DisplayProbe.Hold())
+            {
+                if (!display.Answers)
+                    throw new WindowUnavailableException(NoDisplay);
+                WindowStart.Open(options.Width, options.Height, options.Title, NoDisplay);
+            }
+
             if (!Raylib.IsWindowReady())
                 throw new WindowUnavailableException(NoDisplay);
             Raylib.SetExitKey(KeyboardKey.Null);

@@ -8,13 +8,15 @@ namespace Engine;
 /// Loads assets by path, like "Prefab/Maps/Start Map 3" or "Database/Lucky Spin Table".
 /// A path names either a registered template builder (objects built in code) or a file under
 /// the content folder: "path.json" read into the asked type, or any "path.*" as a <see cref="TextAsset"/>.
-/// Loaded assets are cached per host.
+/// Loaded assets, and files that cannot be read, are cached per host.
 /// </summary>
 public static class Resources
 {
     static readonly Dictionary<string, Func<GameObject>> Builders = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Func<object>> AssetFactories = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Type> AssetTypes = new(StringComparer.Ordinal);
+    // Stands in the cache for a file that exists but cannot be read: it is reported once per host, not at every load.
+    static readonly object Unreadable = new();
     static string? contentRoot;
     static string? foundRoot;
     static string? foundFor;
@@ -95,12 +97,14 @@ public static class Resources
 
         var cacheKey = key + "|" + typeof(T).FullName;
         if (templates.TryGet(cacheKey, out var cached))
-            return cached as T;
-        var asset = LoadAsset(key, typeof(T));
+            return ReferenceEquals(cached, Unreadable) ? null : cached as T;
+        var asset = LoadAsset(key, typeof(T), out var unreadable);
         if (asset is EngineObject eo && string.IsNullOrEmpty(eo.name))
             eo.name = Path.GetFileName(key);
         if (asset != null)
             templates.Store(cacheKey, asset);
+        else if (unreadable)
+            templates.Store(cacheKey, Unreadable);
         return asset as T;
     }
 
@@ -167,8 +171,9 @@ public static class Resources
         return template;
     }
 
-    static object? LoadAsset(string key, Type type)
+    static object? LoadAsset(string key, Type type, out bool unreadable)
     {
+        unreadable = false;
         if (AssetFactories.TryGetValue(key, out var factory))
             return factory();
         if (type == typeof(TextAsset))
@@ -191,14 +196,18 @@ public static class Resources
             if (!System.Text.Unicode.Utf8.IsValid(bytes))
             {
                 Debug.LogError($"Asset '{key}' could not be read: '{json}' is not valid UTF-8");
+                unreadable = true;
                 return null;
             }
 
-            return JsonSerializer.Deserialize(bytes, type, Json);
+            var asset = JsonSerializer.Deserialize(bytes, type, Json);
+            unreadable = asset == null;
+            return asset;
         }
         catch (JsonException e)
         {
             Debug.LogError($"Asset '{key}' could not be read: {e.Message}");
+            unreadable = true;
             return null;
         }
     }

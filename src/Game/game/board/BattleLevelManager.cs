@@ -24,14 +24,14 @@ public class BattleLevelManager : Component
     public static string? FormationPathFor(int level) =>
         LevelContent.PathFor(FormationFolder + "/" + FormationPrefix, level, AuthoredFormationCount(), "formation", "fights");
 
+    /// <summary>Places the saved level's formation: its own, else the first authored one with enemies (logged once per level); none (logged) when no formation has any.</summary>
     public void LoadLevel()
     {
         var level = LevelDI.GetCurrentLevel();
-        var path = FormationPathFor(level);
-        var template = path == null ? null : Resources.Load<GameObject>(path);
+        var template = LevelContent.PlayableTemplate(FormationFolder + "/" + FormationPrefix, level, AuthoredFormationCount(), "formation", "fights", HasEnemies);
         if (template == null)
         {
-            Debug.LogError("No enemy formation under \"" + FormationFolder + "\"; level " + level + " has no enemies");
+            Debug.LogError("No enemy formation under \"" + FormationFolder + "\" can be read; level " + level + " has no enemies");
             return;
         }
 
@@ -58,12 +58,18 @@ public class BattleLevelManager : Component
         return enemies;
     }
 
-    /// <summary>The number of authored formations: "Battle Level 1" up to the first missing one.</summary>
-    public static int AuthoredFormationCount()
+    /// <summary>The number of authored formations: the highest N of a "Battle Level N" file; a level whose number has no file fights a stand-in.</summary>
+    public static int AuthoredFormationCount() => BoardPrefabs.HighestFormation;
+
+    static bool HasEnemies(GameObject formation)
     {
-        var count = 0;
-        while (Resources.Load<GameObject>(FormationPath(count + 1)) != null)
-            count++;
-        return count;
+        var t = formation.transform;
+        for (var i = 0; i < t.childCount; i++)
+        {
+            if (t.GetChild(i).GetComponent<Character>())
+                return true;
+        }
+
+        return false;
     }
 }

@@ -25,6 +25,9 @@ public static class BoardPrefabs
 
     static readonly BoardAtRoadEnd RoadEndBuilder = new();
 
+    /// <summary>The highest N of the "Battle Level N" files found at load; 0 when there are none.</summary>
+    public static int HighestFormation { get; private set; }
+
     /// <summary>The centre of the player cell with that id, in board space; ids run left to right, nearest row first.</summary>
     public static Vector3 CellPosition(int id, bool enemySide)
     {
@@ -43,6 +46,7 @@ public static class BoardPrefabs
         Layers.Define(CellLayer, CellLayerName);
         Resources.RegisterTemplate(BoardPath, BuildBoard);
         LevelSystem.GameLinks.BoardBuilder.Set(RoadEndBuilder);
+        HighestFormation = 0;
         var folder = Path.Combine(Resources.ContentRoot, BattleLevelManager.FormationFolder);
         if (!Directory.Exists(folder))
         {
@@ -52,7 +56,11 @@ public static class BoardPrefabs
 
         foreach (var file in Directory.GetFiles(folder, BattleLevelManager.FormationPrefix + "*.json"))
         {
-            var path = BattleLevelManager.FormationFolder + "/" + Path.GetFileNameWithoutExtension(file);
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (!int.TryParse(name.AsSpan(BattleLevelManager.FormationPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+                continue;
+            var path = BattleLevelManager.FormationPath(number);
+            HighestFormation = Math.Max(HighestFormation, number);
             Resources.RegisterTemplate(path, () => BuildFormation(path));
         }
     }

@@ -152,19 +152,28 @@ public class CombatController : Component
 
     /// <summary>
     /// Loads each fighter's stats. One that starts with no health (its stats are missing from the table)
-    /// cannot fight or fall, so it is left out of the battle rather than holding it open for ever.
+    /// cannot fight or fall, so it is left out of the battle rather than holding it open for ever; the
+    /// side logs this once, naming the first of them.
     /// </summary>
     static void InitFighters(List<Character> side)
     {
+        string? first = null;
+        var benched = 0;
         for (var i = side.Count - 1; i >= 0; i--)
         {
             var combat = side[i].GetComponent<CharacterCombat>();
             combat?.GetAllProperties();
             if (combat != null && !combat.IsDeath)
                 continue;
-            Debug.LogError("Fighter \"" + side[i].name + "\" has no health and sits the battle out");
+            first = side[i].name;
+            benched++;
             side.RemoveAt(i);
         }
+
+        if (benched == 1)
+            Debug.LogError("Fighter \"" + first + "\" has no health and sits the battle out");
+        else if (benched > 1)
+            Debug.LogError("Fighter \"" + first + "\" and " + (benched - 1) + " other(s) have no health; each sits the battle out");
     }
 
     void AssignTarget()

@@ -211,19 +211,22 @@ public sealed class LevelController : Component, ILevelFlowLink
         WaitInput();
     }
 
-    /// <summary>The level's map made from its template; the first map when the level has none, and none (logged) when that is missing too.</summary>
+    /// <summary>
+    /// The level's map made from its template: its own, else the first authored map with a road, else a
+    /// plain road (each stand-in logged once per level), so that every level has a road and a board.
+    /// </summary>
     ModuleConnector? InstantiateMap(int level)
     {
-        var template = LoadMapTemplate(level);
-        if (!template && level != LevelDI.defaultLevel)
+        var template = MapPrefabs.PlayableMap(level);
+        if (!template)
         {
-            Debug.LogError("No map template \"" + MapPath(level) + "\"; the first map is played instead");
-            template = LoadMapTemplate(LevelDI.defaultLevel);
+            LevelContent.LogStandIn(level, "map", "runs", MapPrefabs.PlainRoadPath);
+            template = Resources.Load<GameObject>(MapPrefabs.PlainRoadPath);
         }
 
         if (!template)
         {
-            Debug.LogError("No map template \"" + MapPath(LevelDI.defaultLevel) + "\"; there is no road to run");
+            Debug.LogError("No map template \"" + MapPrefabs.PlainRoadPath + "\"; there is no road to run");
             return null;
         }
 
@@ -233,10 +236,6 @@ public sealed class LevelController : Component, ILevelFlowLink
             Debug.LogError("The map \"" + template!.name + "\" has no module connector; there is no road to run", currentMap);
         return connector;
     }
-
-    static GameObject? LoadMapTemplate(int level) => MapPrefabs.MapPathFor(level) is { } path ? Resources.Load<GameObject>(path) : null;
-
-    static string MapPath(int level) => MapPrefabs.MapPathFor(level) ?? MapPrefabs.MapPath(level);
 
     void OnPlayerFinishedRoad(int level)
     {

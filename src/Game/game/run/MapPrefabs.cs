@@ -18,6 +18,9 @@ public static class MapPrefabs
     public const string MapFolder = "Prefab/Maps";
     public const string MapPrefix = "Start Map ";
 
+    /// <summary>The map played where no authored map can be: a straight road as long as a short authored one, and the game's board.</summary>
+    public const string PlainRoadPath = MapFolder + "/Plain Road";
+
     static readonly SortedSet<int> authored = new();
 
     /// <summary>The map that <paramref name="level"/> runs: its own, or past the last authored one the authored ones again; null when none is authored.</summary>
@@ -26,19 +29,20 @@ public static class MapPrefabs
     /// <summary>The path of map number <paramref name="number"/>.</summary>
     public static string MapPath(int number) => MapFolder + "/" + MapPrefix + number.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The number of authored maps: "Start Map 1" up to the first missing one.</summary>
-    public static int AuthoredMapCount()
-    {
-        var count = 0;
-        while (authored.Contains(count + 1))
-            count++;
-        return count;
-    }
+    /// <summary>The number of authored maps: the highest N of a "Start Map N" file; a level whose number has no file plays a stand-in.</summary>
+    public static int AuthoredMapCount() => authored.Count == 0 ? 0 : authored.Max;
+
+    /// <summary>The template <paramref name="level"/> plays: its map (<see cref="MapPathFor"/>) when that has a road, else the first authored one that has; null when none has.</summary>
+    public static GameObject? PlayableMap(int level) =>
+        LevelContent.PlayableTemplate(MapFolder + "/" + MapPrefix, level, AuthoredMapCount(), "map", "runs", HasRoad);
+
+    static bool HasRoad(GameObject map) => map.GetComponent<ModuleConnector>() is { HasRoad: true };
 
     [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
     public static void Register()
     {
         authored.Clear();
+        Resources.RegisterTemplate(PlainRoadPath, () => Build(Path.GetFileName(PlainRoadPath), new MapData { modules = { new MapModule(), new MapModule(), new MapModule() } }, PlainRoadPath));
         var folder = Path.Combine(Resources.ContentRoot, MapFolder);
         if (!Directory.Exists(folder))
         {
@@ -59,14 +63,22 @@ public static class MapPrefabs
 
     static GameObject BuildMap(string path)
     {
-        var root = new GameObject(Path.GetFileName(path));
-        var connector = root.AddComponent<ModuleConnector>();
         var data = Resources.Load<MapData>(path);
-        if (data == null || data.modules.Count == 0)
+        if (data == null || !data.HasRoad)
         {
             Debug.LogError("Map \"" + path + "\" cannot be read; it has no road");
+            var root = new GameObject(Path.GetFileName(path));
+            root.AddComponent<ModuleConnector>();
             return root;
         }
+
+        return Build(Path.GetFileName(path), data, path);
+    }
+
+    static GameObject Build(string name, MapData data, string path)
+    {
+        var root = new GameObject(name);
+        var connector = root.AddComponent<ModuleConnector>();
 
         var modules = new List<ModuleManager>();
         foreach (var m in data.modules)
@@ -80,24 +92,29 @@ public static class MapPrefabs
         }
 
         connector.listModule = modules.ToArray();
-        connector.battleBoardPrefab = Resources.Load<GameObject>(string.IsNullOrEmpty(data.board) ? BoardPrefabs.BoardPath : data.board);
+        connector.battleBoardPrefab = string.IsNullOrEmpty(data.board) ? null : Resources.Load<GameObject>(data.board);
         if (!connector.battleBoardPrefab)
-            Debug.LogError("Map \"" + path + "\" names no board that exists: \"" + data.board + "\"");
+        {
+            if (!string.IsNullOrEmpty(data.board))
+                Debug.LogError("Map \"" + path + "\" names no board that exists: \"" + data.board + "\"; it has the game's board");
+            connector.battleBoardPrefab = Resources.Load<GameObject>(BoardPrefabs.BoardPath);
+        }
+
         return root;
     }
 
     /// <summary>Stands the piece on the module's road, <c>at</c> along it and <c>x</c> to the right of its centre, facing the runners.</summary>
-    static void Place(ModuleManager module, MapPiece piece, string map)
+    static void Place(ModuleManager module, MapPiece? piece, string map)
     {
-        var made = Build(piece);
+        var made = piece == null ? null : Build(piece);
         if (made == null)
         {
-            Debug.LogError("Map \"" + map + "\" has a piece that cannot be built: \"" + piece.kind + "\"");
+            Debug.LogError("Map \"" + map + "\" has a piece that cannot be built: \"" + piece?.kind + "\"");
             return;
         }
 
         var spline = module.spline!;
-        var sample = spline.Evaluate(spline.Travel(0d, piece.at));
+        var sample = spline.Evaluate(spline.Travel(0d, piece!.at));
         made.transform.SetParent(module.transform, false);
         made.transform.localPosition = sample.position + (sample.right * piece.x);
         made.transform.localRotation = sample.rotation;
@@ -148,6 +165,24 @@ public sealed class MapData
 
     [JsonInclude]
     public List<MapModule> modules = new();
+
+    /// <summary>True when the map has a road to run: at least one module, each of a length and turn that can be laid.</summary>
+    [JsonIgnore]
+    public bool HasRoad
+    {
+        get
+        {
+            if (modules.Count == 0)
+                return false;
+            foreach (var m in modules)
+            {
+                if (m == null || !float.IsFinite(m.length) || m.length <= 0f || !float.IsFinite(m.turn) || m.pieces == null)
+                    return false;
+            }
+
+            return true;
+        }
+    }
 }
 
 /// <summary>One road module: its length, the turn (degrees, right when positive) over its second half, and its pieces.</summary>

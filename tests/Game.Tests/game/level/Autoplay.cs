@@ -103,7 +103,8 @@ internal sealed class Autoplay
 
         Settle();
         Press(LevelScreen.buttonFight!);
-        Assert.True(level.Phase == Phase.Fight, "the FIGHT button did not start the battle");
+        // A battle with nobody on a side is over as soon as it starts.
+        Assert.True(level.Phase == Phase.Fight || CombatSystem.CombatController.Instance is { levelOver: true }, "the FIGHT button did not start the battle");
         CoinsBeforeLevelEnd = MoneyDI.Coin.Amount;
         Assert.True(Until(() => Hub.LevelWinUI!.IsOpened, 180f), "the level-end screen never opened");
         return LevelEnd.winTitle!.activeSelf ? Outcome.Won : Outcome.LostFight;
@@ -346,7 +347,10 @@ internal sealed class Autoplay
 
     static bool Moving(ViewAnim? view) => view != null && (view.IsOpening || view.IsClosing);
 
-    static bool PopupInTheWay() => Hub.newCharacterPopup is { IsClosed: false } || Hub.rateUI is { IsClosed: false } || IsUp(Hub.coinGiftUI) || Moving(Hub.coinGiftUI);
+    // A popup never opened yet (no status) is not in the way.
+    static bool PopupInTheWay() => Shown(Hub.newCharacterPopup) || Shown(Hub.rateUI) || IsUp(Hub.coinGiftUI) || Moving(Hub.coinGiftUI);
+
+    static bool Shown(ViewAnim? view) => view != null && !view.IsClosed && view.GetViewStatus() != ViewStatus.Null;
 
     static ItemDoorRedBlue? NextGate(ItemDoorRedBlue[] gates, Transform player, int crowd, bool careful)
     {

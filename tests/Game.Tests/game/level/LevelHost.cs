@@ -72,7 +72,17 @@ internal sealed class LevelHost : IDisposable
         if (!ads)
             Tavric.AdsSystem.AdsManager.Instance?.GetComponentInChildren<Tavric.AdsSystem.AdsServices.Fake.FakeAdsService>()?.SetTestMode(Tavric.AdsSystem.AdsServices.Fake.FakeAdsService.TestMode.Off);
         var level = new LevelHost(folder, host, ads);
-        level.WaitForTap();
+        try
+        {
+            level.WaitForTap();
+        }
+        catch
+        {
+            // A host left running would refuse every later test its own.
+            level.Dispose();
+            throw;
+        }
+
         return level;
     }
 

@@ -60,12 +60,54 @@ public sealed class TableFamilyTests : TableTest
         }
     }
 
+    [Theory]
+    [InlineData("""{ "A": "a", "B": "one", "C": 0, "D": 0 }""", "The JSON value could not be converted")]
+    [InlineData("null", "an empty row")]
+    public void A_row_that_cannot_be_read_is_left_out_once_and_the_other_rows_load(string broken, string why)
+    {
+        var folder = Directory.CreateTempSubdirectory();
+        var oldRoot = Resources.ContentRoot;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder.FullName, "Tests"));
+            File.WriteAllText(Path.Combine(folder.FullName, FileTable.Path + ".json"), """{ "rows": [ { "A": "a", "B": 1 }, """ + broken + """, { "A": "c", "B": 3 } ] }""");
+            Resources.ContentRoot = folder.FullName;
+            FileTable.ResetInstance();
+
+            Assert.Equal(["a", "c"], FileTable.Rows!.Select(r => r.A));
+            Assert.Equal(3, FileTable.GetRowById("c")!.B);
+            var error = Assert.Single(log.Messages(LogType.Error));
+            Assert.StartsWith("Data table 'Tests/File Table' has 1 row(s) that cannot be read and are left out", error, StringComparison.Ordinal);
+            Assert.Contains(why, error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Resources.ContentRoot = oldRoot;
+            FileTable.ResetInstance();
+            folder.Delete(true);
+        }
+    }
+
     [Fact]
-    public void A_missing_asset_is_logged_at_each_use_and_loaded_once_it_exists()
+    public void A_missing_combat_row_is_logged_once_however_many_fighters_ask_for_it()
+    {
+        CharacterCombatTable.InitTable([Combat(CharacterType.Melee, 0)]);
+
+        for (var fighter = 0; fighter < 50; fighter++)
+        {
+            Assert.Equal(0f, CharacterCombatTable.GetHealth(CharacterType.Melee, 3));
+            Assert.Equal(0f, CharacterCombatTable.GetDamagePerHit(CharacterType.Range, 0));
+        }
+
+        Assert.Equal(["can't find this row Melee3", "can't find this row Range0"], log.Messages(LogType.Error));
+    }
+
+    [Fact]
+    public void A_missing_asset_is_logged_once_and_loaded_once_it_exists()
     {
         Assert.Null(LateTable.GetRowById("a"));
         Assert.Null(LateTable.Rows);
-        Assert.Equal(["Get Instance failed!", "Get Instance failed!"], log.Messages(LogType.Error));
+        Assert.Equal(["Get Instance failed!"], log.Messages(LogType.Error));
 
         LateTable.Register(new Cell("a", 1, 0, 0));
 

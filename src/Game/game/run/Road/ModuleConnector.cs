@@ -14,6 +14,9 @@ public sealed class ModuleConnector : Component
     public GameObject? battleBoardPrefab;
     public GameObject? battleBoard;
 
+    /// <summary>True when the map has road modules to run along.</summary>
+    public bool HasRoad => listModule.Length > 0;
+
     public SplineComputer? GetStartSpline() => listModule.Length > 0 ? listModule[0].spline : null;
 
     public SplineComputer? GetEndSpline() => listModule.Length > 0 ? listModule[^1].spline : null;

@@ -25,7 +25,7 @@ public sealed class CharacterCombatTable : SoTableTwoId<CharacterCombatTable, Ch
     {
         var row = GetRowById(type, level);
         if (row == null)
-            Debug.LogError("can't find this row " + type + IdText(level));
+            LogOnce("can't find this row " + type + IdText(level));
         return row;
     }
 }

@@ -15,8 +15,12 @@ public abstract class SoTable<TTable, TRow> : ScriptableObject, IJsonOnDeseriali
 {
     static TTable? m_instance;
 
+    // What this table has reported since the host started: a broken table says so once, not at every lookup.
+    static readonly HashSet<string> reported = new(StringComparer.Ordinal);
+
     [JsonInclude]
     [JsonPropertyName("rows")]
+    [JsonConverter(typeof(TableRowsConverter))]
     protected List<TRow>? m_listRow = new();
 
     /// <summary>The shared loaded instance; null (logged) while the asset cannot be loaded.</summary>
@@ -30,7 +34,7 @@ public abstract class SoTable<TTable, TRow> : ScriptableObject, IJsonOnDeseriali
             m_instance = loader.LoadInstance();
             DestroyImmediate(loader);
             if (m_instance == null)
-                Debug.LogError("Get Instance failed!");
+                LogOnce("Get Instance failed!");
             return m_instance;
         }
     }
@@ -51,16 +55,23 @@ public abstract class SoTable<TTable, TRow> : ScriptableObject, IJsonOnDeseriali
             }
 
             if (instance.m_listRow == null)
-                Debug.LogError("InitTable failed, table not inited!");
+                LogOnce("InitTable failed, table not inited!");
             return instance.m_listRow;
         }
     }
 
-    void IJsonOnDeserializing.OnDeserializing() => m_listRow = null;
+    void IJsonOnDeserializing.OnDeserializing()
+    {
+        m_listRow = null;
+        TableRowsConverter.TakeDropped();
+    }
 
     // A file without "rows" is a broken table, not an empty one: say so, then serve it empty.
     void IJsonOnDeserialized.OnDeserialized()
     {
+        var (dropped, problem) = TableRowsConverter.TakeDropped();
+        if (dropped > 0)
+            LogOnce("Data table '" + InstancePath + "' has " + dropped + " row(s) that cannot be read and are left out; the first: " + problem);
         if (m_listRow != null)
             return;
         Debug.LogError("Data table '" + InstancePath + "' has no \"rows\" member; it loads empty");
@@ -73,8 +84,12 @@ public abstract class SoTable<TTable, TRow> : ScriptableObject, IJsonOnDeseriali
     /// <summary>Loads the table ahead of its first use.</summary>
     public static void CacheTable() => _ = Rows;
 
-    /// <summary>Forgets the shared instance so the next use loads the asset again, when a host ends.</summary>
-    internal static void ResetInstance() => m_instance = null;
+    /// <summary>Forgets the shared instance, so the next use loads the asset again, and what was reported, when a host ends.</summary>
+    internal static void ResetInstance()
+    {
+        m_instance = null;
+        reported.Clear();
+    }
 
     protected abstract string InstancePath { get; }
 
@@ -124,7 +139,14 @@ public abstract class SoTable<TTable, TRow> : ScriptableObject, IJsonOnDeseriali
 
     /// <summary>Reports an authored row that cannot be indexed; the build that met it is dropped whole.</summary>
     protected void LogBadRow(string problem, string ids) =>
-        Debug.LogError(problem + " in table '" + InstancePath + "': " + ids + "; the table keeps its previous rows");
+        LogOnce(problem + " in table '" + InstancePath + "': " + ids + "; the table keeps its previous rows");
+
+    /// <summary>Logs the error the first time this table meets it until the host ends; a fault met on every lookup is one line, not one per caller.</summary>
+    protected static void LogOnce(string message)
+    {
+        if (reported.Add(message))
+            Debug.LogError(message);
+    }
 
     protected bool CheckId<TId>(TId? id)
     {
@@ -152,7 +174,7 @@ public abstract class SoTable<TTable, TRow> : ScriptableObject, IJsonOnDeseriali
 
         if (instance.HasIndex)
             return instance;
-        Debug.LogError("InitTable failed, table not inited!");
+        LogOnce("InitTable failed, table not inited!");
         return null;
     }
 }
