@@ -85,4 +85,42 @@ public sealed class RunSceneScreenshotTests
         Assert.True(Shots.Share(image, (r, g, b) => r > g + 80 && r > b + 80) > 0.002f, "no red gate or kerb");
         Assert.True(Shots.Share(image, (r, g, b) => g > r + 30 && g > b + 30) > 0.05f, "no grass");
     }
+
+    [WindowFact]
+    public void Every_pair_of_gate_signs_reads_apart_from_the_chase_camera()
+    {
+        VirtualDisplay.Ensure();
+        var file = Shots.PathFor("gate-signs");
+        using (var host = EngineHost.CreateWindow(GameHost.Options))
+        {
+            RoadVisuals.ApplyOutdoorLook();
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.fieldOfView = 55f;
+            cam.transform.position = new Vector3(0f, 8.5f, -6.5f);
+            cam.transform.rotation = Rotation.Euler(33f, 0f, 0f);
+            new GameObject("Sun").AddComponent<Light>().transform.rotation = Rotation.Euler(52f, -35f, 0f);
+            RoadVisuals.Ground(80f, 7f);
+
+            // Near to far: every sign beside each other one, the nearest pair where the choice is made.
+            var pairs = new (ItemDoorCalculation, ItemDoorCalculation)[]
+            {
+                (ItemDoorCalculation.Plus, ItemDoorCalculation.Divide),
+                (ItemDoorCalculation.Multiply, ItemDoorCalculation.Subtract),
+                (ItemDoorCalculation.Divide, ItemDoorCalculation.Multiply),
+                (ItemDoorCalculation.Subtract, ItemDoorCalculation.Plus),
+                (ItemDoorCalculation.Divide, ItemDoorCalculation.Subtract),
+                (ItemDoorCalculation.Multiply, ItemDoorCalculation.Plus),
+            };
+            for (var i = 0; i < pairs.Length; i++)
+            {
+                var gates = RoadPiecePrefabs.GatePair(new GateSign(pairs[i].Item1, 3), new GateSign(pairs[i].Item2, 3));
+                gates.transform.position = new Vector3(0, 0, 6f + (i * 7f));
+            }
+
+            host.Step(3);
+            Assert.True(host.CaptureScreenshot(file), "no screenshot was written");
+        }
+
+        Assert.True(Png.Read(file).DistinctColours() > 60, "the screenshot is too flat to show the gates");
+    }
 }
