@@ -54,4 +54,34 @@ public sealed class LevelScreenshotTests
 
         Assert.True(Png.Read(file).DistinctColours() > 150, "the screenshot is too flat to be a battle");
     }
+
+    [WindowFact]
+    public void A_crowded_battle_keeps_every_health_bar_in_sight()
+    {
+        VirtualDisplay.Ensure();
+        var files = new[] { Shots.PathFor("crowded-battle-engaged"), Shots.PathFor("crowded-battle-later") };
+        using (var level = LevelHost.Start(
+            () =>
+            {
+                LevelDI.SetCurrentLevel(12);
+                for (var cell = 0; cell < 15; cell++)
+                    MergeBoardDI.SaveCellInfo(cell, new CellInfo(cell % 3 == 2 ? CharacterType.Range : CharacterType.Melee, cell % 5));
+            },
+            window: true))
+        {
+            level.Flow.StartLevel();
+            level.SetCrowd(1);
+            level.EndRoad();
+            Assert.True(level.Host.RunUntil(() => BattleBoardSystem.MergeController.Instance!.enableCheckMergeInput, 200));
+            level.Seconds(1.2f);
+            level.Flow.StartFight();
+            level.Seconds(2f);
+            Assert.True(level.Host.CaptureScreenshot(files[0]), "no screenshot was written");
+            level.Seconds(2f);
+            Assert.True(level.Host.CaptureScreenshot(files[1]), "no screenshot was written");
+        }
+
+        foreach (var file in files)
+            Assert.True(Png.Read(file).DistinctColours() > 150, file + " is too flat to be a battle");
+    }
 }
