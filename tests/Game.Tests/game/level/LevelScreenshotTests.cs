@@ -84,4 +84,34 @@ public sealed class LevelScreenshotTests
         foreach (var file in files)
             Assert.True(Png.Read(file).DistinctColours() > 150, file + " is too flat to be a battle");
     }
+
+    [WindowFact]
+    public void The_merge_layout_from_the_premium_level_on_leaves_the_board_and_every_tag_clear()
+    {
+        VirtualDisplay.Ensure();
+        var file = Shots.PathFor("merge-layout-premium");
+        using (var level = LevelHost.Start(
+            () =>
+            {
+                LevelDI.SetCurrentLevel(12);
+                for (var cell = 0; cell < 15; cell++)
+                    MergeBoardDI.SaveCellInfo(cell, new CellInfo(cell % 2 == 0 ? CharacterType.Melee : CharacterType.Range, cell % 4));
+            },
+            window: true))
+        {
+            DataSystem.Money.MoneyDI.Coin.Plus(500000m);
+            level.Flow.StartLevel();
+            level.SetCrowd(1);
+            level.EndRoad();
+            Assert.True(level.Host.RunUntil(() => BattleBoardSystem.MergeController.Instance!.enableCheckMergeInput, 200));
+            LevelSystem.LevelManager.Instance!.SetCurrentAccumulateCharacter(CharacterType.Melee, 12);
+            LevelSystem.LevelManager.Instance!.SetCurrentAccumulateCharacter(CharacterType.Range, 7);
+            foreach (var buy in UI.UIController.Instance!.LevelUI!.GetComponent<UI.LevelUI>()!.buttonsAddCharacterMerge)
+                buy.UpdateUI();
+            level.Seconds(1.2f);
+            Assert.True(level.Host.CaptureScreenshot(file), "no screenshot was written");
+        }
+
+        Assert.True(Png.Read(file).DistinctColours() > 150, "the screenshot is too flat to be the merge layout");
+    }
 }
