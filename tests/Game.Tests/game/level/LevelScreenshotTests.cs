@@ -60,19 +60,9 @@ public sealed class LevelScreenshotTests
     {
         VirtualDisplay.Ensure();
         var files = new[] { Shots.PathFor("crowded-battle-engaged"), Shots.PathFor("crowded-battle-later") };
-        using (var level = LevelHost.Start(
-            () =>
-            {
-                LevelDI.SetCurrentLevel(12);
-                for (var cell = 0; cell < 15; cell++)
-                    MergeBoardDI.SaveCellInfo(cell, new CellInfo(cell % 3 == 2 ? CharacterType.Range : CharacterType.Melee, cell % 5));
-            },
-            window: true))
+        using (var level = LevelHost.Start(LevelHost.FullBoard(12), window: true))
         {
-            level.Flow.StartLevel();
-            level.SetCrowd(1);
-            level.EndRoad();
-            Assert.True(level.Host.RunUntil(() => BattleBoardSystem.MergeController.Instance!.enableCheckMergeInput, 200));
+            level.RunToBoard();
             level.Seconds(1.2f);
             level.Flow.StartFight();
             level.Seconds(2f);
@@ -90,20 +80,10 @@ public sealed class LevelScreenshotTests
     {
         VirtualDisplay.Ensure();
         var file = Shots.PathFor("merge-layout-premium");
-        using (var level = LevelHost.Start(
-            () =>
-            {
-                LevelDI.SetCurrentLevel(12);
-                for (var cell = 0; cell < 15; cell++)
-                    MergeBoardDI.SaveCellInfo(cell, new CellInfo(cell % 2 == 0 ? CharacterType.Melee : CharacterType.Range, cell % 4));
-            },
-            window: true))
+        using (var level = LevelHost.Start(LevelHost.FullBoard(12), window: true))
         {
             DataSystem.Money.MoneyDI.Coin.Plus(500000m);
-            level.Flow.StartLevel();
-            level.SetCrowd(1);
-            level.EndRoad();
-            Assert.True(level.Host.RunUntil(() => BattleBoardSystem.MergeController.Instance!.enableCheckMergeInput, 200));
+            level.RunToBoard();
             LevelSystem.LevelManager.Instance!.SetCurrentAccumulateCharacter(CharacterType.Melee, 12);
             LevelSystem.LevelManager.Instance!.SetCurrentAccumulateCharacter(CharacterType.Range, 7);
             foreach (var buy in UI.UIController.Instance!.LevelUI!.GetComponent<UI.LevelUI>()!.buttonsAddCharacterMerge)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BattleBoardSystem;
 using CharacterSystem;
 using DataSystem;
 using DataSystem.Money;
@@ -95,9 +94,7 @@ public sealed class ControlClearanceTests
     public void The_sell_button_stands_beside_the_board_not_over_its_cells(int level)
     {
         using var host = LevelHost.Start(() => LevelDI.SetCurrentLevel(level));
-        host.Flow.StartLevel();
-        host.EndRoad();
-        Assert.True(host.Host.RunUntil(() => MergeController.Instance!.enableCheckMergeInput, 200));
+        host.RunToBoard();
         host.Seconds(1.5f);
 
         var screen = UIController.Instance!.LevelUI!.GetComponent<LevelUI>()!;

@@ -1,9 +1,5 @@
 using System.Numerics;
-using BattleBoardSystem;
-using CharacterSystem;
 using CombatSystem;
-using DataSystem;
-using DataSystem.MergeBoardData;
 using Engine;
 using Game.Tests.Level;
 using UI;
@@ -18,16 +14,8 @@ public sealed class HealthBarStackTests
     [InlineData(12)]
     public void In_a_crowded_battle_no_health_bar_covers_another(int level)
     {
-        using var host = LevelHost.Start(() =>
-        {
-            LevelDI.SetCurrentLevel(level);
-            for (var cell = 0; cell < 15; cell++)
-                MergeBoardDI.SaveCellInfo(cell, new CellInfo(cell % 3 == 2 ? CharacterType.Range : CharacterType.Melee, cell % 5));
-        });
-        host.Flow.StartLevel();
-        host.SetCrowd(1);
-        host.EndRoad();
-        Assert.True(host.Host.RunUntil(() => MergeController.Instance!.enableCheckMergeInput, 200));
+        using var host = LevelHost.Start(LevelHost.FullBoard(level));
+        host.RunToBoard();
         host.Seconds(1.2f);
         host.Flow.StartFight();
 
