@@ -58,6 +58,24 @@ public sealed class HostTests : HostTest
         Assert.False(Input.GetMouseButton(0));
     }
 
+    [Fact]
+    public void A_touch_put_down_and_lifted_in_one_frame_reads_as_began_then_ended()
+    {
+        Host.Input.SetTouch(2, new Vector2(40, 60));
+        Host.Input.SetTouch(2, new Vector2(42, 60), down: false);
+
+        Host.Step();
+        Assert.Equal(1, Input.touchCount);
+        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).phase);
+        Host.Step();
+        Assert.Equal(1, Input.touchCount);
+        var lift = Input.GetTouch(0);
+        Assert.Equal(TouchPhase.Ended, lift.phase);
+        Assert.Equal(new Vector2(42, 60), lift.position);
+        Host.Step();
+        Assert.Equal(0, Input.touchCount);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 10f)]
     [InlineData(3f, -2f, 25f)]

@@ -88,6 +88,8 @@ public sealed class InputState
     readonly List<(int id, Vector2 pos, bool down)> queuedTouches = new();
     readonly HashSet<KeyCode> queuedKeys = new();
     readonly HashSet<int> endedFingers = new();
+    readonly HashSet<int> beganFingers = new();
+    readonly List<(int id, Vector2 pos, bool down)> laterTouches = new();
     readonly System.Text.StringBuilder queuedText = new();
     Vector2 queuedMouse;
     float queuedScroll;
@@ -168,13 +170,22 @@ public sealed class InputState
         foreach (var id in endedFingers)
             fingers.Remove(id);
         endedFingers.Clear();
+        beganFingers.Clear();
         touches.Clear();
         foreach (var (id, pos, down) in queuedTouches)
         {
             var known = fingers.TryGetValue(id, out var last);
-            if (down)
+            if (!down && beganFingers.Contains(id))
+            {
+                // A finger that touched and lifted within one frame reads as a touch this frame and a lift
+                // the next, so the tap is not lost.
+                laterTouches.Add((id, pos, down));
+            }
+            else if (down)
             {
                 var phase = !known ? TouchPhase.Began : pos == last ? TouchPhase.Stationary : TouchPhase.Moved;
+                if (!known)
+                    beganFingers.Add(id);
                 touches.RemoveAll(t => t.fingerId == id);
                 touches.Add(new Touch(id, phase, pos, known ? pos - last : Vector2.Zero));
                 fingers[id] = pos;
@@ -188,6 +199,8 @@ public sealed class InputState
         }
 
         queuedTouches.Clear();
+        queuedTouches.AddRange(laterTouches);
+        laterTouches.Clear();
 
         // Fingers still down but not mentioned this frame are stationary.
         foreach (var (id, pos) in fingers)

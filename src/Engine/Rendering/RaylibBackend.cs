@@ -62,6 +62,7 @@ internal sealed unsafe class RaylibBackend : IHostBackend
                 throw new WindowUnavailableException(NoDisplay);
             Raylib.SetExitKey(KeyboardKey.Null);
             GlContext.Capture();
+            MouseButtonLatch.Install();
             windowOpen = true;
             contexts++;
         }
@@ -141,12 +142,19 @@ internal sealed unsafe class RaylibBackend : IHostBackend
 
         var mouse = Raylib.GetMousePosition();
         input.SetMousePosition(new Vector2(mouse.X, Height - mouse.Y));
-        for (var b = 0; b < 3; b++)
+        if (MouseButtonLatch.Installed)
         {
-            if (Raylib.IsMouseButtonPressed((MouseButton)b))
-                input.PressMouse(b);
-            if (Raylib.IsMouseButtonReleased((MouseButton)b))
-                input.ReleaseMouse(b);
+            MouseButtonLatch.Drain(input);
+        }
+        else
+        {
+            for (var b = 0; b < 3; b++)
+            {
+                if (Raylib.IsMouseButtonPressed((MouseButton)b))
+                    input.PressMouse(b);
+                if (Raylib.IsMouseButtonReleased((MouseButton)b))
+                    input.ReleaseMouse(b);
+            }
         }
 
         input.AddScroll(Raylib.GetMouseWheelMove());
@@ -244,6 +252,7 @@ internal sealed unsafe class RaylibBackend : IHostBackend
         }
 
         Raylib.CloseWindow();
+        MouseButtonLatch.Remove();
         windowOpen = false;
     }
 

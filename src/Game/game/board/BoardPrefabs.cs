@@ -78,6 +78,7 @@ public static class BoardPrefabs
         var controller = root.AddComponent<MergeController>();
         controller.cellLayerMask = 1 << CellLayer;
         var combat = root.AddComponent<CombatController>();
+        root.AddComponent<UI.HealthBarStack>();
         combat.surface = root.AddComponent<NavMeshSurface>();
         combat.confetti = Confetti(root.transform);
 

@@ -17,7 +17,7 @@ public static class FighterPrefabs
     const float MeleeReach = 1.1f;
     const float HealthBarHeight = 1.75f;
     const float HealthBarWidth = 110f;
-    const float HealthBarThickness = 16f;
+    const float HealthBarThickness = 22f;
     const float HealthBarScale = 0.008f;
     const float ModelHeight = 1.6f;
 

@@ -39,6 +39,11 @@ public static class GameUITemplates
     const float KeyHiddenX = -460f;
     const float BuyButtonScale = 0.9f;
     static readonly float BuyButtonPitch = LibraryTemplates.BuyButtonSize.X * BuyButtonScale + 9f;
+
+    // The buy row stands clear of the screen's bottom edge, the premium buttons' gold ring included, and
+    // its badges stay under the fight button.
+    const float BuyRowY = 60f;
+    static readonly Vector2 SellAreaSize = new(150f, 220f);
     const float KeyStripY = -170f;
     const float KeySlotSpacing = 120f;
     static readonly Vector2 KeyStripSize = new(420f, 140f);
@@ -113,7 +118,7 @@ public static class GameUITemplates
         (CharacterType type, bool premium, float slot)[] buttons = [(CharacterType.Melee, false, -0.5f), (CharacterType.Range, false, 0.5f), (CharacterType.Melee, true, -1.5f), (CharacterType.Range, true, 1.5f)];
         for (var i = 0; i < buttons.Length; i++)
         {
-            var placed = Place(LibraryTemplates.BuyButtonPath(buttons[i].type, buttons[i].premium), battle.transform, Bottom, new Vector2(buttons[i].slot * BuyButtonPitch, 30f));
+            var placed = Place(LibraryTemplates.BuyButtonPath(buttons[i].type, buttons[i].premium), battle.transform, Bottom, new Vector2(buttons[i].slot * BuyButtonPitch, BuyRowY));
             if (placed != null)
                 placed.transform.localScale = new Vector3(BuyButtonScale, BuyButtonScale, 1f);
             if (placed?.GetComponent<ButtonAddCharacterMerge>() is { } buy)
@@ -146,11 +151,12 @@ public static class GameUITemplates
 
     static GameObject SellArea(Transform parent)
     {
-        var area = Rect("Sell Area", parent, Right, new Vector2(-24f, -120f), new Vector2(200f, 220f));
+        // Narrow and close to the edge, so it stands beside the board's right-hand cells, not over them.
+        var area = Rect("Sell Area", parent, Right, new Vector2(-12f, -120f), SellAreaSize);
         var sell = area.gameObject.AddComponent<CharacterDeleteArea>();
-        var content = Image("Content", area.transform, Center, Vector2.Zero, new Vector2(200f, 220f), SpriteLibrary.panel, new Color(0.85f, 0.2f, 0.2f, 0.78f), true);
+        var content = Image("Content", area.transform, Center, Vector2.Zero, SellAreaSize, SpriteLibrary.panel, new Color(0.85f, 0.2f, 0.2f, 0.78f), true);
         Image("Icon", content.transform, Center, new Vector2(0f, 26f), new Vector2(96f, 96f), SpriteLibrary.Find("close")!, Color.white).preserveAspect = true;
-        Label("Caption", content.transform, "SELL", Bottom, new Vector2(0f, 18f), new Vector2(180f, 60f), 44f, Color.white, LoseDark);
+        Label("Caption", content.transform, "SELL", Bottom, new Vector2(0f, 18f), new Vector2(SellAreaSize.X - 16f, 60f), 44f, Color.white, LoseDark);
         sell.content = content.transform;
         return area.gameObject;
     }

@@ -95,13 +95,15 @@ public static class LibraryTemplates
 
         if (premium)
         {
-            var chip = ScreenKit.Rect("Level", root.transform, ScreenKit.TopLeft, new Vector2(-6f, 21f), new Vector2(128f, 58f));
+            // The level tag and the plain buttons' surplus badge keep inside their own button's width, so a
+            // badge never slips under the tag of the button beside it.
+            var chip = ScreenKit.Rect("Level", root.transform, ScreenKit.TopLeft, new Vector2(10f, 21f), new Vector2(128f, 58f));
             ScreenKit.Image(chip, SpriteLibrary.pill, ScreenKit.Gold);
             ScreenKit.Label(ScreenKit.Fill("Text", chip.transform, 6f), "Lv. " + (level + 1).ToString(CultureInfo.InvariantCulture), 36f, ScreenKit.PanelColor with { a = 1f });
         }
         else
         {
-            var badge = ScreenKit.Rect("Surplus", root.transform, ScreenKit.TopRight, new Vector2(40f, 40f), new Vector2(92f, 92f));
+            var badge = ScreenKit.Rect("Surplus", root.transform, ScreenKit.TopRight, new Vector2(8f, 40f), new Vector2(92f, 92f));
             ScreenKit.Image(badge, SpriteLibrary.circle, ScreenKit.Lose);
             var outline = badge.gameObject.AddComponent<Outline>();
             outline.effectColor = Color.white;

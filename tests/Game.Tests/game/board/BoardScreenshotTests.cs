@@ -32,6 +32,26 @@ public sealed class BoardScreenshotTests
         Assert.True(image.DistinctColours() > 150, "the screenshot is too flat to be the board");
     }
 
+    [WindowTheory]
+    [InlineData(CharacterType.Melee)]
+    [InlineData(CharacterType.Range)]
+    public void Every_level_of_a_kind_stands_on_the_board_apart_from_its_neighbours(CharacterType type)
+    {
+        VirtualDisplay.Ensure();
+        var file = Shots.PathFor("board-levels-" + type);
+        using (var host = BoardHost.Start(window: true))
+        {
+            LevelDI.SetCurrentLevel(6);
+            var board = host.CreateBoard();
+            for (var level = 0; level <= 10; level++)
+                BoardHost.Fill(board, (level, type, level));
+            host.Step(5);
+            Assert.True(host.Host.CaptureScreenshot(file), "no screenshot was written");
+        }
+
+        Assert.True(Png.Read(file).DistinctColours() > 150, "the screenshot is too flat to be the board");
+    }
+
     [WindowFact]
     public void A_battle_shows_each_fighter_with_the_health_bar_of_its_side()
     {

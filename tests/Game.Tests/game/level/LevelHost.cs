@@ -106,6 +106,22 @@ internal sealed class LevelHost : IDisposable
     /// <summary>The road's end, as the crowd reports it.</summary>
     public void EndRoad() => GlobalStream.Player.onCharacterRoadCompleted.Emit(DataSystem.LevelDI.GetCurrentLevel());
 
+    /// <summary>A seed that saves <paramref name="level"/> with all 15 cells of the board taken, melee and range at levels 0 to 4.</summary>
+    public static Action FullBoard(int level) => () =>
+    {
+        DataSystem.LevelDI.SetCurrentLevel(level);
+        for (var cell = 0; cell < 15; cell++)
+            DataSystem.MergeBoardData.MergeBoardDI.SaveCellInfo(cell, new DataSystem.MergeBoardData.CellInfo(cell % 3 == 2 ? CharacterType.Range : CharacterType.Melee, cell % 5));
+    };
+
+    /// <summary>Starts the level, ends its road at once with the crowd it starts with, and steps until merging starts.</summary>
+    public void RunToBoard()
+    {
+        Flow.StartLevel();
+        EndRoad();
+        Assert.True(Host.RunUntil(() => MergeController.Instance!.enableCheckMergeInput, 200), "merging never started");
+    }
+
     /// <summary>The battle's result, as the battle reports it.</summary>
     public void FinishBattle(bool win, int level) => GlobalStream.Player.onPlayerCompleteLevel.Emit(new LevelCompleteInfo(win, level, 0f));
 

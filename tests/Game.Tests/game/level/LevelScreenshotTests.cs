@@ -54,4 +54,44 @@ public sealed class LevelScreenshotTests
 
         Assert.True(Png.Read(file).DistinctColours() > 150, "the screenshot is too flat to be a battle");
     }
+
+    [WindowFact]
+    public void A_crowded_battle_keeps_every_health_bar_in_sight()
+    {
+        VirtualDisplay.Ensure();
+        var files = new[] { Shots.PathFor("crowded-battle-engaged"), Shots.PathFor("crowded-battle-later") };
+        using (var level = LevelHost.Start(LevelHost.FullBoard(12), window: true))
+        {
+            level.RunToBoard();
+            level.Seconds(1.2f);
+            level.Flow.StartFight();
+            level.Seconds(2f);
+            Assert.True(level.Host.CaptureScreenshot(files[0]), "no screenshot was written");
+            level.Seconds(2f);
+            Assert.True(level.Host.CaptureScreenshot(files[1]), "no screenshot was written");
+        }
+
+        foreach (var file in files)
+            Assert.True(Png.Read(file).DistinctColours() > 150, file + " is too flat to be a battle");
+    }
+
+    [WindowFact]
+    public void The_merge_layout_from_the_premium_level_on_leaves_the_board_and_every_tag_clear()
+    {
+        VirtualDisplay.Ensure();
+        var file = Shots.PathFor("merge-layout-premium");
+        using (var level = LevelHost.Start(LevelHost.FullBoard(12), window: true))
+        {
+            DataSystem.Money.MoneyDI.Coin.Plus(500000m);
+            level.RunToBoard();
+            LevelSystem.LevelManager.Instance!.SetCurrentAccumulateCharacter(CharacterType.Melee, 12);
+            LevelSystem.LevelManager.Instance!.SetCurrentAccumulateCharacter(CharacterType.Range, 7);
+            foreach (var buy in UI.UIController.Instance!.LevelUI!.GetComponent<UI.LevelUI>()!.buttonsAddCharacterMerge)
+                buy.UpdateUI();
+            level.Seconds(1.2f);
+            Assert.True(level.Host.CaptureScreenshot(file), "no screenshot was written");
+        }
+
+        Assert.True(Png.Read(file).DistinctColours() > 150, "the screenshot is too flat to be the merge layout");
+    }
 }

@@ -79,6 +79,62 @@ public sealed class CharacterModelTests
         Assert.True(CharacterModels.ScaleOf(10) > CharacterModels.ScaleOf(0) * 1.3f);
     }
 
+    public static TheoryData<CharacterType, bool> Kinds => new()
+    {
+        { CharacterType.Melee, false }, { CharacterType.Range, false }, { CharacterType.Melee, true }, { CharacterType.Range, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_level_looks_different_from_the_level_below_at_every_distance(CharacterType type, bool enemy)
+    {
+        // A difference a player sees on a phone: another colour on the figure, a tenth more height, or a
+        // part more (a stud, a crest: a fiftieth more triangles), near and far, where the board's figures draw.
+        using var host = EngineHost.CreateHeadless(GameHost.Options);
+        for (var level = 1; level <= CharacterModels.MaxLevel; level++)
+        {
+            for (var detail = 0; detail <= LowPoly.FarDetail; detail++)
+            {
+                var (below, here) = (Look(type, level - 1, enemy, detail), Look(type, level, enemy, detail));
+                var taller = CharacterModels.ScaleOf(level) >= CharacterModels.ScaleOf(level - 1) * 1.1f;
+                var morePart = Math.Abs(here.triangles - below.triangles) >= below.triangles / 50;
+                Assert.True(
+                    !here.colours.SetEquals(below.colours) || taller || morePart,
+                    $"{type}{(enemy ? " enemy" : string.Empty)} level {level} looks like level {level - 1} at detail {detail}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(CharacterType.Melee)]
+    [InlineData(CharacterType.Range)]
+    public void Every_level_has_a_library_picture_different_from_the_level_below(CharacterType type)
+    {
+        for (var level = 1; level <= CharacterModels.MaxLevel; level++)
+        {
+            var below = CharacterIcons.Of(type, level - 1).layers;
+            var here = CharacterIcons.Of(type, level).layers;
+            Assert.True(
+                here.Count != below.Count || !here.Select(l => l.color).ToHashSet().SetEquals(below.Select(l => l.color)),
+                $"the {type} picture of level {level} shows the same parts as that of level {level - 1}");
+        }
+    }
+
+    /// <summary>The colours and the triangle count of a whole figure at a level of detail.</summary>
+    static (HashSet<Color> colours, int triangles) Look(CharacterType type, int level, bool enemy, int detail)
+    {
+        var colours = new HashSet<Color>();
+        var triangles = 0;
+        foreach (var r in CharacterModels.Build(type, level, enemy).GetComponentsInChildren<MeshRenderer>())
+        {
+            var mesh = detail == 0 ? r.mesh! : r.lodMeshes[detail - 1];
+            colours.UnionWith(mesh.colors ?? []);
+            triangles += mesh.triangles.Length / 3;
+        }
+
+        return (colours, triangles);
+    }
+
     [Fact]
     public void Levels_outside_the_range_are_clamped_and_an_unknown_kind_is_drawn_as_melee_with_an_error()
     {

@@ -23,6 +23,53 @@ public sealed class GateAndBoardTests
         Assert.True(max.X - min.X > 0.5f * text.Length);
     }
 
+    [Theory]
+    [InlineData("+", 0)]
+    [InlineData("-", 0)]
+    [InlineData("x", 0)]
+    [InlineData("÷", 2)]
+    public void Only_the_divide_sign_has_parts_standing_apart_with_clear_gaps_between_them(string sign, int gaps)
+    {
+        // From afar "÷" must not read as "+": its dots stand clear of the bar by a tenth of the letter height.
+        var mesh = Glyphs.Label(sign, Glyphs.Height, Color.white, Color.black);
+        Assert.Equal(gaps, GapsAcross(mesh, 0.1f * Glyphs.Height));
+    }
+
+    [Fact]
+    public void The_divide_sign_reaches_beyond_the_plus_sign_above_and_below()
+    {
+        static float Tall(string sign)
+        {
+            var (min, max) = Glyphs.Label(sign, Glyphs.Height, Color.white, Color.black).Bounds();
+            return max.Y - min.Y;
+        }
+
+        Assert.True(Tall("÷") > Tall("+") * 1.25f, $"÷ {Tall("÷")}, + {Tall("+")}");
+    }
+
+    /// <summary>How many empty horizontal bands at least <paramref name="least"/> tall lie between the parts of a label.</summary>
+    static int GapsAcross(Mesh mesh, float least)
+    {
+        var spans = new List<(float low, float high)>();
+        for (var t = 0; t + 2 < mesh.triangles.Length; t += 3)
+        {
+            var ys = new[] { mesh.vertices[mesh.triangles[t]].Y, mesh.vertices[mesh.triangles[t + 1]].Y, mesh.vertices[mesh.triangles[t + 2]].Y };
+            spans.Add((ys.Min(), ys.Max()));
+        }
+
+        spans.Sort();
+        var gaps = 0;
+        var top = spans[0].high;
+        foreach (var (low, high) in spans)
+        {
+            if (low - top >= least)
+                gaps++;
+            top = Math.Max(top, high);
+        }
+
+        return gaps;
+    }
+
     [Fact]
     public void A_label_skips_letters_outside_the_set_with_a_warning()
     {

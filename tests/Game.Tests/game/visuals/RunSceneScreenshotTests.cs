@@ -10,10 +10,12 @@ namespace Game.Tests.Visuals;
 
 public sealed class RunSceneScreenshotTests
 {
-    static void BuildRunScene()
+    const float RoadWidth = 7f;
+
+    /// <summary>The outdoor look, the grass and a sun, seen from where the chase camera stands over the runner.</summary>
+    static void ChaseCameraScene()
     {
         RoadVisuals.ApplyOutdoorLook();
-        const float roadWidth = 7f;
         var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         cam.fieldOfView = 55f;
         cam.transform.position = new Vector3(0f, 8.5f, -6.5f);
@@ -22,11 +24,15 @@ public sealed class RunSceneScreenshotTests
         sun.transform.rotation = Rotation.Euler(52f, -35f, 0f);
         sun.color = Color.FromHex("#FFF3DF");
         sun.intensity = 0.9f;
+        RoadVisuals.Ground(80f, RoadWidth);
+    }
 
-        RoadVisuals.Ground(80f, roadWidth);
+    static void BuildRunScene()
+    {
+        ChaseCameraScene();
         var road = new GameObject("Road").AddComponent<SplineComputer>();
         road.SetPoints([new Vector3(0, 0, -10f), new Vector3(0, 0, 20f), new Vector3(-4f, 0, 45f), new Vector3(2f, 0, 75f)], Vector3.UnitY);
-        RoadVisuals.Pave(road, roadWidth);
+        RoadVisuals.Pave(road, RoadWidth);
 
         var rng = new Random(5);
         for (var i = 0; i < 30; i++)
@@ -50,7 +56,7 @@ public sealed class RunSceneScreenshotTests
         TrapVisuals.Bomb().transform.position = new Vector3(2f, 0, 29f);
 
         var sparkle = new GameObject("Gate sparkle").AddComponent<ParticleSystem>();
-        sparkle.transform.position = new Vector3(-roadWidth / 4f, 1.2f, 13.5f);
+        sparkle.transform.position = new Vector3(-RoadWidth / 4f, 1.2f, 13.5f);
         sparkle.startColor = Color.FromHex("#FFFFFF");
         sparkle.startColorAlt = Color.FromHex("#7FD8FF");
         sparkle.burstCount = 40;
@@ -84,5 +90,37 @@ public sealed class RunSceneScreenshotTests
         Assert.True(Shots.Share(image, (r, g, b) => b > r + 60 && b > g + 20) > 0.005f, "no blue gate or crowd");
         Assert.True(Shots.Share(image, (r, g, b) => r > g + 80 && r > b + 80) > 0.002f, "no red gate or kerb");
         Assert.True(Shots.Share(image, (r, g, b) => g > r + 30 && g > b + 30) > 0.05f, "no grass");
+    }
+
+    [WindowFact]
+    public void Every_pair_of_gate_signs_reads_apart_from_the_chase_camera()
+    {
+        VirtualDisplay.Ensure();
+        var file = Shots.PathFor("gate-signs");
+        using (var host = EngineHost.CreateWindow(GameHost.Options))
+        {
+            ChaseCameraScene();
+
+            // Near to far: every sign beside each other one, the nearest pair where the choice is made.
+            var pairs = new (ItemDoorCalculation, ItemDoorCalculation)[]
+            {
+                (ItemDoorCalculation.Plus, ItemDoorCalculation.Divide),
+                (ItemDoorCalculation.Multiply, ItemDoorCalculation.Subtract),
+                (ItemDoorCalculation.Divide, ItemDoorCalculation.Multiply),
+                (ItemDoorCalculation.Subtract, ItemDoorCalculation.Plus),
+                (ItemDoorCalculation.Divide, ItemDoorCalculation.Subtract),
+                (ItemDoorCalculation.Multiply, ItemDoorCalculation.Plus),
+            };
+            for (var i = 0; i < pairs.Length; i++)
+            {
+                var gates = RoadPiecePrefabs.GatePair(new GateSign(pairs[i].Item1, 3), new GateSign(pairs[i].Item2, 3));
+                gates.transform.position = new Vector3(0, 0, 6f + (i * 7f));
+            }
+
+            host.Step(3);
+            Assert.True(host.CaptureScreenshot(file), "no screenshot was written");
+        }
+
+        Assert.True(Png.Read(file).DistinctColours() > 60, "the screenshot is too flat to show the gates");
     }
 }

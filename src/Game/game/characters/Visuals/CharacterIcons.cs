@@ -6,13 +6,16 @@ namespace Game.Visuals;
 /// <summary>
 /// Flat front-view pictures of the characters for the screens, one per kind and level, drawn like the
 /// models: the kind's clothes, a figure that grows with the level, the level's trim colour, the weapon
-/// from level 3 (sword then hammer, bow then gun), a cape from level 9 and a crown at the top level.
+/// from level 3 (sword then hammer, bow then gun), a cape from level 9, a crown at the top level, and
+/// the gold studs on the head that tell apart the levels sharing their gear.
 /// </summary>
 public static class CharacterIcons
 {
     static readonly Dictionary<(CharacterType, int), Sprite> Cache = new();
     static readonly Sprite Round = new("icon part", SpriteShape.RoundedRect, 0.3f);
     static readonly Color Wood = Color.FromHex("#8A5A3A");
+    const float StudSize = 0.16f;
+    const float StudSpacing = 0.19f;
 
     /// <summary>The picture of the kind at the level (the same instance every time); levels outside 0..10 are clamped.</summary>
     public static Sprite Of(CharacterType type, int level)
@@ -73,6 +76,10 @@ public static class CharacterIcons
             if (level >= 3)
                 Add(SpriteLibrary.pill, 0.62f, 0.04f, 0.06f, 0.14f, p.Trim);
         }
+
+        var studs = CharacterModels.RankOf(level);
+        for (var i = 0; i < studs; i++)
+            Add(SpriteLibrary.circle, 0.5f + ((i - ((studs - 1) / 2f)) * StudSpacing) - (StudSize / 2f), 0.01f, StudSize, StudSize, CharacterPalette.Gold);
 
         if (level >= CharacterModels.FirstWeaponLevel)
             Weapon(Add, type, level, p);

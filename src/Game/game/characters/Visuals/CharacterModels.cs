@@ -9,12 +9,13 @@ namespace Game.Visuals;
 /// ground at its feet and faces +Z; its direct children "Body", "Head", "ArmL", "ArmR", "LegL" and
 /// "LegR" are the animated parts, each turning about its joint (hip, neck, shoulder), and "Weapon"
 /// (from level 3) sits under "ArmR" at the hand so it follows the swing. Level shows in size, trim
-/// colour, headgear and weapon. Every part mesh is baked once per variant and shared, so a crowd of
-/// one variant draws in one call per part. Each part comes in three levels of detail, which the
+/// colour, headgear and weapon, and between the levels that share those in gold studs on the head.
+/// Every part mesh is baked once per variant and shared, so a crowd of one variant draws in one call
+/// per part. Each part comes in three levels of detail, which the
 /// model's <see cref="LodGroup"/> picks by the figure's height on screen: the full figure close up,
 /// rounder parts with fewer facets at middle distance, and far off three-sided rods for limbs
 /// without shoes or shoulder caps, the head drawn with the body and the weapon with the arm, while
-/// faces, helmets, trim and weapons stay at every level. Away from close up, sides that always lie
+/// faces, helmets, studs, trim and weapons stay at every level. Away from close up, sides that always lie
 /// inside another shape are left out.
 /// </summary>
 public static class CharacterModels
@@ -43,6 +44,15 @@ public static class CharacterModels
     /// about 105 and 86 pixels on a 960-pixel screen.
     /// </summary>
     static readonly float[] LodScreenHeights = [0.11f, 0.09f];
+
+    const float StudSize = 0.2f;
+    const float StudSpacing = 0.2f;
+
+    /// <summary>
+    /// How many levels above the first of its band a character is: the bands are the levels that share
+    /// their gear (0 to 2, 3 to 5, 6 to 8); levels 9 and 10 each have gear of their own and rank 0.
+    /// </summary>
+    public static int RankOf(int level) => level is >= 0 and < 9 ? level % FirstWeaponLevel : 0;
 
     /// <summary>How much taller than a level-0 figure a character of that level stands.</summary>
     public static float ScaleOf(int level) => 1f + Math.Clamp(level, 0, MaxLevel) * 0.055f;
@@ -237,6 +247,12 @@ public static class CharacterModels
             if (level >= 3)
                 k.Cone(new Vector3(0.12f, 0.33f, -0.05f), 0.06f, 0.24f, p.Trim, Rotation.Euler(-30, 0, -40), embedded: true);
         }
+
+        // Levels that share their gear tell apart by gold studs across the top of the head, one per level
+        // above the first of the band; they stand out of the outline, so they read from every side.
+        var studs = RankOf(level);
+        for (var i = 0; i < studs; i++)
+            k.Sphere(new Vector3((i - ((studs - 1) / 2f)) * StudSpacing, 0.44f, -0.02f), StudSize, CharacterPalette.Gold);
 
         if (level == MaxLevel)
         {

@@ -12,6 +12,8 @@ public static class Glyphs
 {
     public const float Height = 1.6f;
     const float Advance = 1.12f;
+    const float DotWidth = 1.3f;
+    static readonly Quaternion FacingCamera = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
     static readonly Dictionary<char, Vector2[][]> Strokes = BuildStrokes();
 
@@ -61,9 +63,20 @@ public static class Glyphs
         _ => c,
     };
 
-    /// <summary>One polyline as bars; each bar runs a half thickness past its ends so joints close up.</summary>
+    /// <summary>
+    /// One polyline as bars; each bar runs a half thickness past its ends so joints close up. A single
+    /// point is a round dot a little wider than a bar.
+    /// </summary>
     static void AddStroke(LowPoly k, Vector2[] line, Vector2 origin, float scale, float thickness, float depth, float back, Color color)
     {
+        if (line.Length == 1)
+        {
+            var centre = (line[0] + origin) * scale;
+            var width = thickness * scale * DotWidth;
+            k.Cylinder(new Vector3(centre.X, centre.Y, back), new Vector3(width, depth, width), color, FacingCamera);
+            return;
+        }
+
         for (var i = 0; i + 1 < line.Length; i++)
         {
             var a = (line[i] + origin) * scale;
@@ -91,7 +104,9 @@ public static class Glyphs
         ['+'] = [[new(0.1f, 0.8f), new(0.9f, 0.8f)], [new(0.5f, 0.4f), new(0.5f, 1.2f)]],
         ['-'] = [[new(0.15f, 0.8f), new(0.85f, 0.8f)]],
         ['x'] = [[new(0.15f, 0.42f), new(0.85f, 1.12f)], [new(0.15f, 1.12f), new(0.85f, 0.42f)]],
-        ['÷'] = [[new(0.08f, 0.8f), new(0.92f, 0.8f)], [new(0.5f, 1.18f), new(0.5f, 1.22f)], [new(0.5f, 0.38f), new(0.5f, 0.42f)]],
+        // Round dots well clear of a wide bar, reaching as high and as low as the digits: square dots close
+        // to the bar, where the plus sign's upright ends, read as "+" from afar.
+        ['÷'] = [[new(0.04f, 0.8f), new(0.96f, 0.8f)], [new(0.5f, 1.38f)], [new(0.5f, 0.22f)]],
     };
 
     /// <summary>Points of an elliptic arc from one angle to another (degrees, counter-clockwise when increasing).</summary>

@@ -176,14 +176,17 @@ public static class PopupTemplates
 
     static GameObject BuildCoinGift()
     {
-        var (root, view, content) = Root("Coin Gift", new Vector2(860f, 920f), "FREE COINS");
+        // The panel reaches down past the toasts' place under its button, and is wider than a toast, so
+        // "ads not available" shows inside it.
+        var (root, view, content) = Root("Coin Gift", new Vector2(940f, 1040f), "FREE COINS");
+        content.anchoredPosition = new Vector2(0f, -60f);
         var gift = root.AddComponent<CoinGiftUIManager>();
         gift.viewAnim = view;
-        ScreenKit.Image("Glow", content.transform, ScreenKit.Center, new Vector2(0f, 140f), new Vector2(380f), SpriteLibrary.circle, new Color(1f, 0.85f, 0.3f, 0.18f));
-        ScreenKit.Image("Gift", content.transform, ScreenKit.Center, new Vector2(0f, 150f), new Vector2(300f), SpriteLibrary.Find("gift")!, Color.white);
-        ScreenKit.Image("Coin", content.transform, ScreenKit.Center, new Vector2(-120f, -100f), new Vector2(100f), SpriteLibrary.coin, Color.white);
-        gift.textCoin = ScreenKit.Label("Coins", content.transform, "", ScreenKit.Center, new Vector2(50f, -98f), new Vector2(320f, 110f), 92f, ScreenKit.Gold);
-        gift.buttonWatchAds = ScreenKit.Button("Button Watch Ads", content.transform, new Vector2(0f, -300f), new Vector2(480f, 160f), ScreenKit.Go, ScreenKit.GoDark, "CLAIM");
+        ScreenKit.Image("Glow", content.transform, ScreenKit.Center, new Vector2(0f, 200f), new Vector2(380f), SpriteLibrary.circle, new Color(1f, 0.85f, 0.3f, 0.18f));
+        ScreenKit.Image("Gift", content.transform, ScreenKit.Center, new Vector2(0f, 210f), new Vector2(300f), SpriteLibrary.Find("gift")!, Color.white);
+        ScreenKit.Image("Coin", content.transform, ScreenKit.Center, new Vector2(-120f, -40f), new Vector2(100f), SpriteLibrary.coin, Color.white);
+        gift.textCoin = ScreenKit.Label("Coins", content.transform, "", ScreenKit.Center, new Vector2(50f, -38f), new Vector2(320f, 110f), 92f, ScreenKit.Gold);
+        gift.buttonWatchAds = ScreenKit.Button("Button Watch Ads", content.transform, new Vector2(0f, -240f), new Vector2(480f, 160f), ScreenKit.Go, ScreenKit.GoDark, "CLAIM");
         ScreenKit.AdMark(gift.buttonWatchAds);
         gift.buttonClose = ScreenKit.CloseButton(content.transform, new Vector2(15f, 15f));
         return root;

@@ -12,6 +12,7 @@ public static class ToastTemplates
     /// <summary>Above every screen and popup.</summary>
     const int SortingOrder = 1000;
     static readonly Vector2 MessageSize = new(880f, 120f);
+    const float MessageY = -480f;
 
     [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
     public static void Register() => Resources.RegisterTemplate(ToastMultiplePath, BuildToastMultiple);
@@ -25,17 +26,20 @@ public static class ToastTemplates
         canvasObject.transform.SetParent(root.transform, false);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.sortingOrder = SortingOrder;
-        canvasObject.AddComponent<CanvasScaler>();
+        // Scaled as the popups are, so a toast over a popup keeps its place and size inside the panel on every screen.
+        canvasObject.AddComponent<CanvasScaler>().matchWidthOrHeight = 0.5f;
         canvasObject.SetActive(false);
 
         var container = new GameObject("Container").AddComponent<RectTransform>();
         container.transform.SetParent(canvasObject.transform, false);
         container.Stretch();
 
-        // The newest toast stands a quarter up from the bottom, clear of the thumbs and of the board.
+        // The newest toast stands a quarter of the reference height below the middle, clear of the thumbs and
+        // of the board, and inside the lower part of a popup's panel, where the coin gift leaves room for it.
         var model = new GameObject("Message").AddComponent<RectTransform>();
         model.transform.SetParent(container.transform, false);
-        model.anchorMin = model.anchorMax = new Vector2(0.5f, 0.25f);
+        model.anchorMin = model.anchorMax = new Vector2(0.5f, 0.5f);
+        model.anchoredPosition = new Vector2(0f, MessageY);
         model.sizeDelta = MessageSize;
         var group = model.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;

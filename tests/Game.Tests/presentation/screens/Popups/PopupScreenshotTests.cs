@@ -8,7 +8,7 @@ using UI;
 
 namespace Game.Tests.Popups;
 
-/// <summary>The reward popups in the real window: the wheel mid-spin, the lucky box half opened, the coin gift and the rate popup.</summary>
+/// <summary>The reward popups in the real window: the wheel mid-spin, the lucky box half opened, the coin gift with and without a toast, and the rate popup.</summary>
 public class PopupScreenshotTests
 {
     const string SceneName = "Popup Screenshot Scene";
@@ -17,7 +17,7 @@ public class PopupScreenshotTests
     public void The_reward_popups_look_right_on_screen()
     {
         VirtualDisplay.Ensure();
-        var shots = new[] { "popup-spin", "popup-lucky-box", "popup-coin-gift", "popup-rate" }.Select(Shots.PathFor).ToArray();
+        var shots = new[] { "popup-spin", "popup-lucky-box", "popup-coin-gift", "popup-rate", "popup-coin-gift-toast" }.Select(Shots.PathFor).ToArray();
         using (var test = GameTestHost.Start(SceneName, () => new GameObject("Level Manager").AddComponent<LevelManager>(), GameTestHost.DispatcherAndSave, window: true))
         {
             var host = test.Host;
@@ -45,6 +45,10 @@ public class PopupScreenshotTests
             gift.textCoin!.text = "4.05K";
             host.Step(2);
             Assert.True(host.CaptureScreenshot(shots[2]));
+            Tavric.ToastSystem.ToastMultiple.Show("Ads not available now, please try again later");
+            host.AdvanceSeconds(0.5f);
+            Assert.True(host.CaptureScreenshot(shots[4]));
+            host.AdvanceSeconds(3f);
             gift.gameObject.SetActive(false);
 
             var rate = Show<PopupRateManager>(host, PopupTemplates.RatePopupPath);
