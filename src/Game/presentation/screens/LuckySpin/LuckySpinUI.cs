@@ -112,7 +112,7 @@ public sealed class LuckySpinUI : Component
         StartCoroutine(SpinRoutine());
     }
 
-    protected override void Start() => CoinFly.RecordHomes(listCoins, coinHomes);
+    protected override void Start() => CoinFly.RecordHomes(listCoins, coinHomes, keepDepth: false);
 
     void Refresh()
     {
