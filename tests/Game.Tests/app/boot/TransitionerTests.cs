@@ -59,6 +59,26 @@ public sealed class TransitionerTests
         Assert.InRange(done!.Value - start!.Value, 5f - 1e-3f, 5.5f);
     }
 
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void From_an_open_view_only_the_request_with_its_activation_flag_logs_view_opened(bool? allowSceneActivation, bool logs)
+    {
+        var (host, transitioner) = Start();
+        using var _ = host;
+        transitioner.viewAnimAttached!.OpenInstant();
+        host.Step();
+        using var log = Debug.Capture();
+
+        if (allowSceneActivation is { } flag)
+            transitioner.LoadSceneAsync(Target, flag);
+        else
+            transitioner.LoadSceneAsync(Target);
+
+        Assert.Equal(logs, log.Entries.Any(e => e.Type == LogType.Info && e.Message == "View Opened"));
+    }
+
     [Fact]
     public void A_second_load_while_one_runs_is_refused_with_a_log()
     {
