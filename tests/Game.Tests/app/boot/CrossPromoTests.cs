@@ -65,6 +65,16 @@ public sealed class CrossPromoTests
     }
 
     [Fact]
+    public void The_host_starts_fetching_the_campaign_list_at_its_creation_before_any_frame()
+    {
+        using var log = Debug.Capture();
+        using var fixture = new Fixture(() => SampleCampaigns.Write());
+
+        Assert.Equal(0, Time.frameCount);
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("[Vantly] Cross Ads Fetching url: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Presenters_share_the_campaign_order_become_visible_with_their_first_show_and_ping_its_impression()
     {
         using var fixture = new Fixture(() => SampleCampaigns.Write());
