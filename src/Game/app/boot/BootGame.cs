@@ -118,8 +118,7 @@ public sealed class BootGame : Component
     {
         if (appLovinAdsService == null)
         {
-            Debug.Log("No ad network on this build; advertiser tracking follows the social SDK's start");
-            FacebookManager.SetNecessariesForAdsTracking(true);
+            Debug.Log("No ad network on this build; the start-up leaves advertiser tracking as it is");
             yield break;
         }
 

@@ -175,11 +175,13 @@ public sealed class BootTests
     }
 
     [Fact]
-    public void Without_an_ad_network_advertiser_tracking_is_switched_on_once_the_social_sdk_is_up()
+    public void Without_an_ad_network_the_start_up_leaves_advertiser_tracking_off()
     {
         using var host = BootHost.Start(prepare: _ => PlatformSettings.Write(SocialSdk.SettingsSection, new SocialSettings { initLatencySeconds = 0.3f }));
 
         Assert.True(host.RunUntil(() => host.InGameScene));
-        Assert.True(host.RunUntil(() => SocialSdk.AdvertiserTrackingEnabled && SocialSdk.AdvertiserIdCollectionEnabled));
+        host.Host.AdvanceSeconds(1f);
+        Assert.False(SocialSdk.AdvertiserTrackingEnabled);
+        Assert.DoesNotContain(PlatformCallLog.ReadAll(), c => c.Call == "SetAdvertiserTrackingEnabled");
     }
 }
