@@ -13,7 +13,6 @@ public sealed class CrossPromoTests
     {
         public Fixture(Action? prepare = null)
         {
-            BootHost.ResetStatics();
             Folder = new TempDataFolder();
             prepare?.Invoke();
             SceneManager.RegisterScene("Cross Promo Scene", () => { });
@@ -42,7 +41,6 @@ public sealed class CrossPromoTests
         public void Dispose()
         {
             Host.Dispose();
-            BootHost.ResetStatics();
             Folder.Dispose();
         }
     }

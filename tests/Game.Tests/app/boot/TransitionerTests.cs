@@ -10,7 +10,6 @@ public sealed class TransitionerTests
 
     static (EngineHost host, SceneTransitioner transitioner) Start()
     {
-        BootHost.ResetStatics();
         SceneManager.RegisterScene("Transition Start", () => { });
         SceneManager.RegisterScene(Target, () => new GameObject("Target Marker"));
         var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(LoadingScreenTemplate) });
