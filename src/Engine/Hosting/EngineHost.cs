@@ -69,6 +69,9 @@ public sealed class EngineHost : IDisposable
         Current = this;
         Application.Adopt(options.Identity);
         World = new World(this);
+
+        // Read at start, so a missing UI font is reported before any screen draws with the fallback.
+        _ = Font.Default;
     }
 
     /// <summary>The running host, or null.</summary>

@@ -20,7 +20,8 @@ public enum WebRequestResult
 
 /// <summary>
 /// One HTTP GET run on a worker, to be yielded from a routine until <see cref="isDone"/>. Only http and
-/// https addresses are fetched; the body may be capped in size. Every request shares one client.
+/// https addresses are fetched; the body may be capped in size. Every request shares one client and
+/// names the host's application as its user agent.
 /// </summary>
 public sealed class WebRequest : CustomYieldInstruction
 {
@@ -30,13 +31,16 @@ public sealed class WebRequest : CustomYieldInstruction
     static readonly object Gate = new();
     static HttpClient? client;
     static HttpMessageHandler? handlerOverride;
+    static (AppIdentity identity, string version, ProductInfoHeaderValue value)? userAgent;
 
+    readonly ProductInfoHeaderValue agent;
     volatile bool done;
 
-    WebRequest(string url, long maxBytes)
+    WebRequest(string url, long maxBytes, ProductInfoHeaderValue agent)
     {
         this.url = url;
         this.maxBytes = maxBytes;
+        this.agent = agent;
     }
 
     public string url { get; }
@@ -64,7 +68,7 @@ public sealed class WebRequest : CustomYieldInstruction
     /// <summary>Starts a GET of <paramref name="url"/>; <paramref name="maxBytes"/> caps the body (no cap when 0 or less).</summary>
     public static WebRequest Get(string url, long maxBytes = 0)
     {
-        var request = new WebRequest(url, maxBytes);
+        var request = new WebRequest(url, maxBytes, UserAgent());
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             request.Finish(WebRequestResult.ConnectionError, 0, "Only http and https addresses can be fetched: " + url, []);
@@ -93,16 +97,47 @@ public sealed class WebRequest : CustomYieldInstruction
                 return client;
             client = handlerOverride != null ? new HttpClient(handlerOverride, false) : new HttpClient();
             client.Timeout = TimeSpan.FromSeconds(TimeoutSeconds);
-            client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("CrowdClash", "1.0"));
             return client;
         }
+    }
+
+    /// <summary>The product and version of the running host's application, as header tokens (its product name without spaces).</summary>
+    internal static ProductInfoHeaderValue UserAgent()
+    {
+        var identity = Application.Identity;
+        var version = Application.version;
+        lock (Gate)
+        {
+            if (userAgent is { } known && known.identity == identity && known.version == version)
+                return known.value;
+            var product = Token(identity.ProductName);
+            var versionToken = Token(version);
+            var value = new ProductInfoHeaderValue(product.Length > 0 ? product : Token(identity.Identifier), versionToken.Length > 0 ? versionToken : null);
+            userAgent = (identity, version, value);
+            return value;
+        }
+    }
+
+    // Keeps the characters a header token may hold.
+    static string Token(string text)
+    {
+        var token = new System.Text.StringBuilder(text.Length);
+        foreach (var c in text)
+        {
+            if (char.IsAsciiLetterOrDigit(c) || "!#$%&'*+-.^_`|~".Contains(c, StringComparison.Ordinal))
+                token.Append(c);
+        }
+
+        return token.ToString();
     }
 
     async Task Run(Uri uri)
     {
         try
         {
-            using var response = await Client().GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            message.Headers.UserAgent.Add(agent);
+            using var response = await Client().SendAsync(message, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             var code = (long)response.StatusCode;
             if (!response.IsSuccessStatusCode)
             {

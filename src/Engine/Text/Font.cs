@@ -18,6 +18,7 @@ public sealed class Font
     const string DefaultFile = "Fonts/Inter-Bold.ttf";
     static readonly Dictionary<string, Font> Loaded = new(StringComparer.Ordinal);
     static Font? defaultFont;
+    static string? defaultFileOverride;
     readonly TrueTypeMetrics? metrics;
 
     Font(string name, string? path, TrueTypeMetrics? metrics)
@@ -35,31 +36,61 @@ public sealed class Font
     /// <summary>True when this is the built-in fallback rather than a TrueType file.</summary>
     public bool isFallback => metrics == null;
 
-    /// <summary>The game's UI font, Inter Bold, shipped next to the program by the build.</summary>
-    public static Font Default => defaultFont ??= Load(Path.Combine(AppContext.BaseDirectory, DefaultFile));
+    /// <summary>
+    /// The UI font, Inter Bold, shipped next to the program by the build. Without it every label is drawn
+    /// in raylib's built-in font, which its first use (a host's start) reports in one warning.
+    /// </summary>
+    public static Font Default => defaultFont ??= LoadDefault();
 
     /// <summary>Loads a TrueType file once; a missing or corrupt file gives the built-in fallback and one error in the log.</summary>
     public static Font Load(string file)
     {
+        var font = Load(file, out var problem);
+        if (problem != null)
+            Debug.LogError($"Font '{file}' could not be read ({problem}); using the built-in font");
+        return font;
+    }
+
+    /// <summary>Points <see cref="Default"/> at another file (null: the shipped one again) and forgets the loaded default.</summary>
+    internal static void UseDefaultFile(string? file)
+    {
+        defaultFileOverride = file;
+        defaultFont = null;
+    }
+
+    static Font LoadDefault()
+    {
+        var file = defaultFileOverride ?? Path.Combine(AppContext.BaseDirectory, DefaultFile);
+        var font = Load(file, out var problem);
+        if (problem != null)
+            Debug.LogWarning($"The UI font '{file}' could not be read ({problem}): all text is drawn in raylib's built-in font, which lacks some of the game's characters. Rebuild the game to put the font back next to it.");
+        return font;
+    }
+
+    // The problem is told only by the load that read the file; later loads of it share the result silently.
+    static Font Load(string file, out string? problem)
+    {
         var full = Path.GetFullPath(file);
+        problem = null;
         lock (Loaded)
         {
             if (!Loaded.TryGetValue(full, out var font))
-                Loaded.Add(full, font = Read(full));
+                Loaded.Add(full, font = Read(full, out problem));
             return font;
         }
     }
 
-    static Font Read(string file)
+    static Font Read(string file, out string? problem)
     {
         var name = Path.GetFileNameWithoutExtension(file);
         try
         {
+            problem = null;
             return new Font(name, file, TrueTypeMetrics.Read(File.ReadAllBytes(file)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Debug.LogError($"Font '{file}' could not be read ({e.Message}); using the built-in font");
+            problem = e.Message;
             return new Font(name, null, null);
         }
     }

@@ -5,6 +5,7 @@ using DataSystem.Money;
 using DataSystem.OpenGame;
 using Engine;
 using GameConfigSystem;
+using GdrpSystem;
 using Platform.Attribution;
 using Tavric.AnalyticsSystem;
 using Tavric.FacebookSystem;
@@ -22,8 +23,9 @@ namespace Game;
 /// the tracking question, the objects that wait for it, the backend, analytics and remote settings,
 /// the save data and the opening's analytics, then the game scene "SandBox" behind the transition.
 /// Every step runs in a guard (a failing step is logged and the start-up goes on), and the game scene
-/// loads after <see cref="maxStartupSeconds"/> of real time at the latest, whatever is still waiting,
-/// with the listed objects switched on.
+/// loads after <see cref="maxStartupSeconds"/> of real time at the latest (the time the consent question
+/// waits for its answer not counted), whatever is still waiting, with the listed objects switched on and
+/// the save data and the opening's analytics done first.
 /// </summary>
 public sealed class BootGame : Component
 {
@@ -46,7 +48,7 @@ public sealed class BootGame : Component
     /// <summary>The attribution SDK's custom host; empty keeps the SDK's own.</summary>
     public string appsflyerCustomHost = "";
 
-    /// <summary>The longest the start-up may keep the loading screen up (a setting, real seconds).</summary>
+    /// <summary>The longest the start-up may keep the loading screen up (a setting, real seconds, the consent question's wait not counted).</summary>
     public float maxStartupSeconds = 30f;
 
     public Coroutine? progressorRunningFakeCr;
@@ -75,6 +77,15 @@ public sealed class BootGame : Component
         Guard(nameof(RunProgressFake), RunProgressFake);
         yield return Guarded(nameof(ActiveListObjectAfterAskATT), ActiveListObjectAfterAskATT());
         yield return Guarded(nameof(InitAndWaitSdk), InitAndWaitSdk());
+        HandOver();
+    }
+
+    // The steps after the waits, run once: at the end of the timeline, or when the bound runs out.
+    void HandOver()
+    {
+        if (handedOver)
+            return;
+        handedOver = true;
         Guard(nameof(InitUserData), InitUserData);
         Guard(nameof(SomeAnalytics), SomeAnalytics);
         Guard(nameof(StopRunProgressFake), StopRunProgressFake);
@@ -107,8 +118,7 @@ public sealed class BootGame : Component
     {
         if (appLovinAdsService == null)
         {
-            Debug.Log("No ad network on this build; advertiser tracking follows the social SDK's start");
-            FacebookManager.SetNecessariesForAdsTracking(true);
+            Debug.Log("No ad network on this build; the start-up leaves advertiser tracking as it is");
             yield break;
         }
 
@@ -187,9 +197,6 @@ public sealed class BootGame : Component
 
     void LoadNextScene()
     {
-        if (handedOver)
-            return;
-        handedOver = true;
         if (sceneTransitioner != null)
         {
             sceneTransitioner.LoadSceneAsync(GameSceneName);
@@ -210,9 +217,20 @@ public sealed class BootGame : Component
     }
 
     // The game never stays on the loading screen: past the bound, whatever still waits is left behind.
+    // The player reading the consent question is not the start-up being slow, so that wait is not counted.
     IEnumerator WatchdogTimeline()
     {
-        yield return new WaitForSecondsRealtime(maxStartupSeconds);
+        var left = maxStartupSeconds;
+        var last = Time.realtimeSinceStartup;
+        while (left > 0f && !handedOver)
+        {
+            yield return null;
+            var now = Time.realtimeSinceStartup;
+            if (!PopupGDRPManager.IsAskingNow())
+                left -= now - last;
+            last = now;
+        }
+
         if (handedOver)
             yield break;
         Debug.LogError("BootGame: the start-up took longer than " + maxStartupSeconds.ToString(CultureInfo.InvariantCulture) + " s; the game scene loads anyway");
@@ -222,8 +240,7 @@ public sealed class BootGame : Component
         // The listed services (ads, analytics, messaging) still start, so the game does not run without them.
         if (!listActivated)
             Guard(nameof(ActivateList), ActivateList);
-        Guard(nameof(StopRunProgressFake), StopRunProgressFake);
-        Guard(nameof(LoadNextScene), LoadNextScene);
+        HandOver();
     }
 
     static void Guard(string stepName, Action step)

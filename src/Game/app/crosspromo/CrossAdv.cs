@@ -87,9 +87,8 @@ public sealed class CrossAdv : Component
         Instance = this;
         Directory.CreateDirectory(ImagePath);
         Directory.CreateDirectory(VideoPath);
+        StartCoroutine(FetchMediaFiles());
     }
-
-    protected override void Start() => StartCoroutine(FetchMediaFiles());
 
     protected override void OnDestroy()
     {

@@ -239,8 +239,6 @@ public sealed class LevelController : Component, ILevelFlowLink
 
     void OnPlayerFinishedRoad(int level)
     {
-        if (gameState != GameState.Run)
-            return;
         gameState = GameState.Merge;
         var connector = currentMap ? currentMap!.GetComponent<ModuleConnector>() : null;
         if (connector?.battleBoard is { } board)

@@ -33,22 +33,31 @@ internal static class CoinFly
 
         /// <summary>Added to the sum of the earlier waits for the last one (0.5 s on the level end and the lucky spin, none on the overlay).</summary>
         public float extraRest;
+
+        /// <summary>Whether the coins go home at their recorded depth (the overlay) or at depth 0 (the level end and the lucky spin).</summary>
+        public bool keepDepth;
         public Action? onDone;
     }
 
-    /// <summary>Records the coins' local positions the first time, so they can be put back after each fly.</summary>
-    public static void RecordHomes(List<RectTransform> coins, List<Vector3> homes)
+    /// <summary>
+    /// Records the coins' local positions the first time, so they can be put back after each fly; without
+    /// <paramref name="keepDepth"/> only x and y are kept and the coins go home at depth 0.
+    /// </summary>
+    public static void RecordHomes(List<RectTransform> coins, List<Vector3> homes, bool keepDepth)
     {
         if (homes.Count == coins.Count)
             return;
         homes.Clear();
         foreach (var coin in coins)
-            homes.Add(coin.transform.localPosition);
+        {
+            var home = coin.transform.localPosition;
+            homes.Add(keepDepth ? home : new Vector3(home.X, home.Y, 0f));
+        }
     }
 
     public static IEnumerator Run(Plan plan)
     {
-        RecordHomes(plan.coins, plan.homes);
+        RecordHomes(plan.coins, plan.homes, plan.keepDepth);
         var total = 0f;
         foreach (var coin in plan.coins)
         {

@@ -33,6 +33,7 @@ public sealed class CoinFlyUI : Component
             countFrom = coinBefore,
             countTo = coinEarned,
             sound = soundCollectCoin,
+            keepDepth = true,
             onDone = callback,
         }));
     }
@@ -41,5 +42,5 @@ public sealed class CoinFlyUI : Component
     public Tweener DOText(Text text, float startValue, float endValue, float duration, Action? callback) =>
         CoinFly.Count(text, startValue, endValue, duration, callback);
 
-    protected override void Start() => CoinFly.RecordHomes(listCoinFly, listCoinOriginalLocalPos);
+    protected override void Start() => CoinFly.RecordHomes(listCoinFly, listCoinOriginalLocalPos, keepDepth: true);
 }

@@ -194,13 +194,8 @@ public static class GameUITemplates
         indicator.sound3Key = new SoundData("UI", "Key");
         for (var i = 0; i < 3; i++)
         {
-            var slot = Rect("Key " + (i + 1), strip.transform, Center, new Vector2((i - 1) * KeySlotSpacing, 0f), new Vector2(110f, 110f));
-            var key = slot.gameObject.AddComponent<KeyUI>();
-            key.keyLocked = Image("Locked", slot.transform, Center, Vector2.Zero, new Vector2(100f, 100f), SpriteLibrary.key, new Color(1f, 1f, 1f, 0.22f)).gameObject;
-            key.keyUnlocked = Image("Unlocked", slot.transform, Center, Vector2.Zero, new Vector2(100f, 100f), SpriteLibrary.key, Gold).gameObject;
-            key.keyUnlocked.SetActive(false);
+            var key = KeySlot("Key " + (i + 1), strip.transform, new Vector2((i - 1) * KeySlotSpacing, 0f));
             key.unlockVfx = Burst(parent, KeySlotShown(i));
-            key.isLocked = true;
             indicator.listKeyUI.Add(key);
         }
 

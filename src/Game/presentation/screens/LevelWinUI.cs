@@ -145,7 +145,7 @@ public sealed class LevelWinUI : Component
         buttonNoThanks?.onClick.AddListener(ButtonNoThanks_OnClick);
     }
 
-    protected override void Start() => CoinFly.RecordHomes(listCoinBonusImage, listCoinOriginalLocalPos);
+    protected override void Start() => CoinFly.RecordHomes(listCoinBonusImage, listCoinOriginalLocalPos, keepDepth: false);
 
     protected override void Update()
     {

@@ -141,6 +141,18 @@ internal static class ScreenKit
         Image(Rect(name, parent, anchor, position, size), sprite, color, touchable);
 
     /// <summary>A rounded panel with a soft drop shadow; it takes the touches that land on it.</summary>
+    /// <summary>One key picture of a key indicator at <paramref name="position"/> from the centre of <paramref name="parent"/>: a faint key while locked, a gold one once unlocked.</summary>
+    public static KeyUI KeySlot(string name, Transform parent, Vector2 position)
+    {
+        var slot = Rect(name, parent, Center, position, new Vector2(110f, 110f));
+        var key = slot.gameObject.AddComponent<KeyUI>();
+        key.keyLocked = Image("Locked", slot.transform, Center, Vector2.Zero, new Vector2(100f, 100f), SpriteLibrary.key, new Color(1f, 1f, 1f, 0.22f)).gameObject;
+        key.keyUnlocked = Image("Unlocked", slot.transform, Center, Vector2.Zero, new Vector2(100f, 100f), SpriteLibrary.key, Gold).gameObject;
+        key.keyUnlocked.SetActive(false);
+        key.isLocked = true;
+        return key;
+    }
+
     public static Image Panel(RectTransform rect, Color color)
     {
         var image = Image(rect, SpriteLibrary.panel, color, true);

@@ -27,11 +27,11 @@ public sealed class AdStateMachineTests
     [InlineData("Load Loaded Show ShowFailed", "Failed")]
     [InlineData("Load Loaded Show Close", "ShowSuccess")]
     [InlineData("Load Show", "Loading")]
-    [InlineData("Loaded", "WaitToLoad")]
-    [InlineData("Load Loaded Loaded LoadFailed", "WaitToShow")]
-    [InlineData("Load Loaded Show Close ShowFailed Loaded", "ShowSuccess")]
+    [InlineData("Loaded", "WaitToShow")]
+    [InlineData("Load Loaded Loaded LoadFailed", "Failed")]
+    [InlineData("Load Loaded Show Close ShowFailed Loaded", "WaitToShow")]
     [InlineData("Load Loaded Show Close Show", "ShowSuccess")]
-    public void A_full_screen_ad_moves_only_along_its_machine(string steps, string expected)
+    public void A_full_screen_ad_moves_along_its_machine_and_each_event_sets_its_status(string steps, string expected)
     {
         using var host = ServicesHost.Boot(withSettings: false);
         var ad = new ScriptedInterstitial();
@@ -94,7 +94,7 @@ public sealed class AdStateMachineTests
     }
 
     [Fact]
-    public void A_reward_after_a_display_failure_is_ignored_and_a_second_close_changes_nothing()
+    public void A_reward_and_a_close_after_a_display_failure_still_decide_the_ad_and_a_second_close_changes_nothing()
     {
         using var host = ServicesHost.Boot(withSettings: false);
         var failed = new ScriptedRewarded();
@@ -104,8 +104,8 @@ public sealed class AdStateMachineTests
         failed.ShowFailed();
         failed.Reward();
         failed.Closed();
-        Assert.Equal(TemplateRewarded.AdsStatus.Failed, failed.adsStatus);
-        Assert.False(failed.isEarnedReward);
+        Assert.Equal(TemplateRewarded.AdsStatus.Finished, failed.adsStatus);
+        Assert.True(failed.isEarnedReward);
 
         var closedTwice = new ScriptedRewarded();
         closedTwice.Load();

@@ -155,6 +155,21 @@ public sealed class AdmobAdsServiceTests
         }
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(" ")]
+    public void A_banner_placement_without_an_ad_unit_id_is_never_ready_and_never_shows(string key)
+    {
+        var (host, service) = Boot(configure: s => s.listBannerPlacementAndroid!.Add(new AdsPlacement("blank", key)));
+        using (host)
+        {
+            Assert.False(service.IsBannerReady("blank"));
+            Assert.True(service.IsBannerReady("default"));
+            Assert.Equal(ShowBannerResult.Failed, service.ShowBanner("blank", BannerPosition.Bottom, BannerSize.Banner, null).Result);
+            Assert.Equal(0, Calls("CreateBannerView"));
+        }
+    }
+
     [Fact]
     public void A_start_that_never_answers_counts_as_failed_after_the_bound()
     {

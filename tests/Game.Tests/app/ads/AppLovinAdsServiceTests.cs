@@ -116,6 +116,31 @@ public sealed class AppLovinAdsServiceTests
     }
 
     [Fact]
+    public void An_event_acts_only_while_the_ad_is_in_the_status_it_belongs_to()
+    {
+        var (host, service) = MediationScene.Boot();
+        using (host)
+        {
+            var info = new MediationAdInfo(MediationScene.Rewarded, "REWARDED", "test", 0);
+            var ad = new AppLovinRewarded(MediationScene.Rewarded);
+            MediationSdk.RewardedEvents.Loaded(MediationScene.Rewarded, info);
+            MediationSdk.RewardedEvents.ReceivedReward(MediationScene.Rewarded, info);
+            MediationSdk.RewardedEvents.Hidden(MediationScene.Rewarded, info);
+            host.Host.AdvanceSeconds(1f);
+            Assert.Equal((TemplateRewarded.AdsStatus.WaitToLoad, false), (ad.adsStatus, ad.isEarnedReward));
+
+            ad.Load();
+            host.Host.AdvanceSeconds(1f);
+            Assert.Equal(TemplateRewarded.AdsStatus.WaitToShow, ad.adsStatus);
+            MediationSdk.RewardedEvents.LoadFailed(MediationScene.Rewarded, new MediationErrorInfo(1, "late"));
+            MediationSdk.RewardedEvents.DisplayFailed(MediationScene.Rewarded, new MediationErrorInfo(2, "not shown"), info);
+            host.Step();
+            Assert.Equal(TemplateRewarded.AdsStatus.WaitToShow, ad.adsStatus);
+            ad.Destroy();
+        }
+    }
+
+    [Fact]
     public void A_show_without_a_ready_ad_fails_at_once_and_leaves_the_loading_ad_alone()
     {
         var (host, service) = MediationScene.Boot();

@@ -101,6 +101,29 @@ public sealed class AppLovinBannerTests
     }
 
     [Fact]
+    public void A_placement_without_an_ad_unit_id_is_never_ready_so_the_manager_shows_the_next_networks_banner()
+    {
+        var shows = new List<string>();
+        using var host = AdsScene.Boot(() =>
+        {
+            var mediation = MediationScene.Add();
+            mediation.listBannerPlacementAndroid = [new AdsPlacement("default", " ")];
+            return [mediation, AdsScene.Fake()];
+        });
+        MediationScene.Write();
+        AdsScene.Start(host);
+        Assert.False(AdsManager.Instance!.listAdsService[0]!.IsBannerReady("default"));
+        var sub = AdsManager.onAfterShowBanner.Subscribe(d => shows.Add(d.adsServiceIdShowed + " " + d.showResult));
+
+        var token = AdsManager.ShowBannerAds();
+        Assert.True(host.RunUntil(() => token.IsFinished, 5));
+
+        sub!.Dispose();
+        Assert.Equal(ShowBannerResult.Success, token.Result);
+        Assert.Equal(["fake Success"], shows);
+    }
+
+    [Fact]
     public void Each_paid_impression_reaches_analytics_and_attribution_once()
     {
         var (host, service) = MediationScene.Boot(s => s.defaultAdUnit.revenue = 0.0125);

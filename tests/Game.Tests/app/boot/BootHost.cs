@@ -19,7 +19,7 @@ namespace Game.Tests.Boot;
 
 /// <summary>
 /// A headless host that boots the real boot scene (with the load-time hooks it needs) in a data folder
-/// of its own, with every static of the start-up reset before and after. The game scene is an empty
+/// of its own; ending it resets every static of the start-up, as every game host does. The game scene is an empty
 /// stand-in unless the test asks for the real one, which boots with every load-time hook, as the game does.
 /// </summary>
 internal sealed class BootHost : IDisposable
@@ -45,7 +45,6 @@ internal sealed class BootHost : IDisposable
     /// </summary>
     public static BootHost Start(Action<TempDataFolder>? prepare = null, Action<BootGame>? adjust = null, TempDataFolder? folder = null, bool realGameScene = false)
     {
-        ResetStatics();
         folder ??= new TempDataFolder();
         prepare?.Invoke(folder);
         if (realGameScene)
@@ -86,7 +85,6 @@ internal sealed class BootHost : IDisposable
     public void Dispose(bool removeFolder)
     {
         Host.Dispose();
-        ResetStatics();
         if (removeFolder)
             Folder.Dispose();
     }
@@ -95,6 +93,4 @@ internal sealed class BootHost : IDisposable
         hook.DeclaringType == typeof(TavricRx) || hook.DeclaringType == typeof(GameConfigLibrary)
         || hook.DeclaringType == typeof(Tavric.SaveGameSystem.SaveGame) || hook.DeclaringType == typeof(LoadingScreenTemplate)
         || hook.DeclaringType == typeof(AdsTemplates) || hook.DeclaringType == typeof(FakeAdsTemplates);
-
-    internal static void ResetStatics() => GameStatics.Reset();
 }

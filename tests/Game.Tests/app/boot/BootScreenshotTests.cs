@@ -17,7 +17,6 @@ public sealed class BootScreenshotTests
     public void The_first_start_shows_the_loading_bar_filling_and_then_the_level_screen_with_a_campaign_in_its_badge()
     {
         VirtualDisplay.Ensure();
-        BootHost.ResetStatics();
         using var folder = new TempDataFolder();
         SampleCampaigns.Write();
         var loading = Shots.PathFor("loading-screen");
@@ -39,7 +38,6 @@ public sealed class BootScreenshotTests
             Assert.True(host.CaptureScreenshot(level));
         }
 
-        BootHost.ResetStatics();
         var picture = Png.Read(loading);
         var (r, g, b) = picture.At(picture.Width * 17 / 100, picture.Height * 87 / 100);
         Assert.True(g > 150 && r < 150, $"the filled part of the bar is not green: {r},{g},{b}");

@@ -120,6 +120,7 @@ public sealed class BootTests
         Assert.False(host.InGameScene);
         Assert.True(host.RunUntil(() => host.InGameScene));
         Assert.True(log.Contains(LogType.Error, "BootGame: the start-up took longer than 6 s; the game scene loads anyway"));
+        AssertTheOpeningWasCounted(log);
     }
 
     [Fact]
@@ -138,6 +139,14 @@ public sealed class BootTests
         Assert.True(log.Contains(LogType.Error, "BootGame: the start-up took longer than 6 s; the game scene loads anyway"));
         Assert.True(AdsManager.Instance && Tavric.AnalyticsSystem.AnalyticsManager.Instance);
         Assert.Equal("DontDestroyOnLoad", AdsManager.Instance!.gameObject.scene!.name);
+        AssertTheOpeningWasCounted(log);
+    }
+
+    // A start-up cut short by its bound still gives the first-start coins, counts the opening and reports it.
+    static void AssertTheOpeningWasCounted(LogCapture log)
+    {
+        Assert.Equal((200m, 1), (MoneyDI.Coin.Amount, OpenGameDI.NumberOfTimeOpenGame));
+        Assert.Single(log.Entries, e => e.Type == LogType.Info && e.Message == "open_app");
     }
 
     [Fact]
@@ -166,12 +175,14 @@ public sealed class BootTests
     }
 
     [Fact]
-    public void Without_an_ad_network_advertiser_tracking_is_switched_on_once_the_social_sdk_is_up()
+    public void Without_an_ad_network_the_start_up_leaves_advertiser_tracking_off()
     {
         using var host = BootHost.Start(prepare: _ => PlatformSettings.Write(SocialSdk.SettingsSection, new SocialSettings { initLatencySeconds = 0.3f }));
 
         Assert.True(host.RunUntil(() => host.InGameScene));
-        Assert.True(host.RunUntil(() => SocialSdk.AdvertiserTrackingEnabled && SocialSdk.AdvertiserIdCollectionEnabled));
+        host.Host.AdvanceSeconds(1f);
+        Assert.False(SocialSdk.AdvertiserTrackingEnabled);
+        Assert.DoesNotContain(PlatformCallLog.ReadAll(), c => c.Call == "SetAdvertiserTrackingEnabled");
     }
 
     [Fact]

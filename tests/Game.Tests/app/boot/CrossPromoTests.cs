@@ -16,7 +16,6 @@ public sealed class CrossPromoTests
         /// <summary>An empty scene, or with <paramref name="sample"/> the sample scene (in a real window with <paramref name="window"/>).</summary>
         public Fixture(Action? prepare = null, bool sample = false, bool window = false)
         {
-            BootHost.ResetStatics();
             Folder = new TempDataFolder();
             prepare?.Invoke();
             SceneManager.RegisterScene("Cross Promo Scene", () => { });
@@ -47,7 +46,6 @@ public sealed class CrossPromoTests
         public void Dispose()
         {
             Host.Dispose();
-            BootHost.ResetStatics();
             Folder.Dispose();
         }
     }
@@ -67,6 +65,16 @@ public sealed class CrossPromoTests
         presenter.txt_Name = new GameObject("Name").AddComponent<Engine.Text>();
         presenter.txt_Button = new GameObject("Button Label").AddComponent<Engine.Text>();
         return presenter;
+    }
+
+    [Fact]
+    public void The_host_starts_fetching_the_campaign_list_at_its_creation_before_any_frame()
+    {
+        using var log = Debug.Capture();
+        using var fixture = new Fixture(() => SampleCampaigns.Write());
+
+        Assert.Equal(0, Time.frameCount);
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("[Vantly] Cross Ads Fetching url: ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -41,17 +41,19 @@ public sealed class MediationBootTests
     }
 
     [Fact]
-    public void A_start_up_that_runs_out_of_time_leaves_the_consent_question_up_until_it_is_answered()
+    public void Time_on_the_consent_question_does_not_count_against_the_start_ups_bound()
     {
+        using var log = Debug.Capture();
         using var host = Start(AdConsentApplies.Applies, maxStartupSeconds: 4f);
         Assert.True(host.RunUntil(() => ViewManager.GetView(PopupGDRPManager.ViewName) is { IsOpened: true }));
-        Assert.True(host.RunUntil(() => host.InGameScene));
-        host.Host.Step(5);
+        host.Host.AdvanceSeconds(10f);
+        Assert.False(host.InGameScene, "the bound ran while the player read the consent question");
 
-        var popup = ViewManager.GetView(PopupGDRPManager.ViewName);
-        Assert.True(popup is { IsOpened: true }, "the consent question went with the boot scene");
-        Ads.FakeAdsServiceTests.Press(host.Host, popup!.GetComponent<PopupGDRPManager>()!.buttonAccept!);
-        Assert.True(host.RunUntil(() => GdrpDI.GdrpStatus == GdrpStatus.Authorized));
+        Ads.FakeAdsServiceTests.Press(host.Host, ViewManager.GetView(PopupGDRPManager.ViewName)!.GetComponent<PopupGDRPManager>()!.buttonAccept!);
+        Assert.True(host.RunUntil(() => host.InGameScene));
+
+        Assert.False(log.Contains(LogType.Error, "BootGame: the start-up took longer than"));
+        Assert.Equal((200m, 1), (DataSystem.Money.MoneyDI.Coin.Amount, DataSystem.OpenGame.OpenGameDI.NumberOfTimeOpenGame));
     }
 
     static AdsManager AdsManagerOf(BootHost host) => host.Boot.listObjectEnableAfterAskATT[0].GetComponentInChildren<AdsManager>(true)!;

@@ -10,7 +10,6 @@ public sealed class TransitionerTests
 
     static (EngineHost host, SceneTransitioner transitioner) Start()
     {
-        BootHost.ResetStatics();
         SceneManager.RegisterScene("Transition Start", () => { });
         SceneManager.RegisterScene(Target, () => new GameObject("Target Marker"));
         var host = EngineHost.CreateHeadless(GameHost.Options with { HookFilter = m => m.DeclaringType == typeof(TavricRx) || m.DeclaringType == typeof(LoadingScreenTemplate) });
@@ -57,6 +56,26 @@ public sealed class TransitionerTests
         Assert.True(host.RunUntil(() => done != null, 2000));
 
         Assert.InRange(done!.Value - start!.Value, 5f - 1e-3f, 5.5f);
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void From_an_open_view_only_the_request_with_its_activation_flag_logs_view_opened(bool? allowSceneActivation, bool logs)
+    {
+        var (host, transitioner) = Start();
+        using var _ = host;
+        transitioner.viewAnimAttached!.OpenInstant();
+        host.Step();
+        using var log = Debug.Capture();
+
+        if (allowSceneActivation is { } flag)
+            transitioner.LoadSceneAsync(Target, flag);
+        else
+            transitioner.LoadSceneAsync(Target);
+
+        Assert.Equal(logs, log.Entries.Any(e => e.Type == LogType.Info && e.Message == "View Opened"));
     }
 
     [Fact]

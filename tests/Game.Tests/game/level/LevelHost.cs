@@ -56,7 +56,6 @@ internal sealed class LevelHost : IDisposable
     /// </summary>
     public static LevelHost Start(Action? seed = null, TempDataFolder? folder = null, bool window = false, bool ads = false)
     {
-        ResetStatics();
         GameRandom.InitState(LevelSeed);
         folder ??= new TempDataFolder();
         Application.SetPersistentDataPath(folder.Path);
@@ -153,13 +152,6 @@ internal sealed class LevelHost : IDisposable
             return;
         disposed = true;
         Host.Dispose();
-        ResetStatics();
         folder.Dispose();
-    }
-
-    static void ResetStatics()
-    {
-        GameStatics.Reset();
-        Time.timeScale = 1f;
     }
 }

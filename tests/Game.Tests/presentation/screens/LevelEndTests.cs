@@ -173,6 +173,34 @@ public class LevelEndTests
         Assert.InRange(Time.realtimeSinceStartup - start, 3.3f, 3.3f + 0.25f);
     }
 
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 5f)]
+    public void After_a_fly_the_level_ends_coins_go_home_at_depth_0_and_the_overlays_at_their_own(bool overlay, float depthAfter)
+    {
+        using var screens = ScreenHost.StartGameUI();
+        var fly = screens.Hub.coinFlyUI!.GetComponent<CoinFlyUI>()!;
+        var end = screens.LevelEnd;
+        var (coins, homes) = overlay ? (fly.listCoinFly, fly.listCoinOriginalLocalPos) : (end.listCoinBonusImage, end.listCoinOriginalLocalPos);
+        var authored = coins.Select(c => c.transform.localPosition = c.transform.localPosition with { Z = 5f }).ToArray();
+        homes.Clear();
+
+        if (overlay)
+        {
+            screens.Hub.DoCoinFly(0f, 100f, false);
+            screens.Seconds(3.5f);
+        }
+        else
+        {
+            screens.Hub.OnLevelFinished(true, 3, Reward);
+            screens.Seconds(end.timeShowNoThanksButton + 0.6f);
+            end.ButtonNoThanks_OnClick();
+            Assert.True(screens.Host.RunUntil(() => end.coinFlyFinish, 2000));
+        }
+
+        Assert.Equal(authored.Select(p => p with { Z = depthAfter }), coins.Select(c => c.transform.localPosition));
+    }
+
     /// <summary>Every coin gain while it lives.</summary>
     sealed class Payments : IDisposable
     {

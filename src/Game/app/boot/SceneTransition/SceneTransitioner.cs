@@ -76,14 +76,18 @@ public sealed class SceneTransitioner : Component
     /// <summary>True from a load request until its view has closed over the new scene.</summary>
     public bool IsTransitioning => transitionRunning;
 
-    public void LoadSceneAsync(string sceneName) => LoadSceneAsync(sceneName, true);
+    /// <summary>Loads <paramref name="sceneName"/> behind the view, which activates when loaded; see the overload.</summary>
+    public void LoadSceneAsync(string sceneName) => Load(sceneName, true, false);
 
     /// <summary>
-    /// Loads <paramref name="sceneName"/> behind the view, opening it first when needed; with
-    /// <paramref name="allowSceneActivation"/> false the loaded scene waits for <see cref="SetAllowSceneActivation"/>.
-    /// Puts hint, background and minimum duration back to their authored values, so set those after this call.
+    /// Loads <paramref name="sceneName"/> behind the view, opening it first when needed (logging "View Opened"
+    /// when it is open already); with <paramref name="allowSceneActivation"/> false the loaded scene waits for
+    /// <see cref="SetAllowSceneActivation"/>. Puts hint, background and minimum duration back to their authored
+    /// values, so set those after this call.
     /// </summary>
-    public void LoadSceneAsync(string sceneName, bool allowSceneActivation)
+    public void LoadSceneAsync(string sceneName, bool allowSceneActivation) => Load(sceneName, allowSceneActivation, true);
+
+    void Load(string sceneName, bool allowSceneActivation, bool logOpenView)
     {
         if (transitionRunning)
         {
@@ -102,7 +106,7 @@ public sealed class SceneTransitioner : Component
         m_allowSceneActivation = allowSceneActivation;
         if (m_viewAnimOfThis.IsOpened)
         {
-            if (!allowSceneActivation)
+            if (logOpenView)
                 Debug.Log("View Opened");
             StartLoad();
         }

@@ -26,8 +26,8 @@ public sealed class LuckyBoxUIManager : Component
     public Text? textMaxPrize;
     public List<LuckyBoxUI> listBox = new();
 
-    /// <summary>The key slots, in order; as many show unlocked as keys are saved.</summary>
-    public List<Image> keyCollectedIndicator = new();
+    /// <summary>The key indicator, showing the saved keys as unlocked slots.</summary>
+    public KeyCollectedIndicator? keyCollectedIndicator;
     public GameObject? overlayBlockTouch;
     public Text? textCoinBar;
     public Button? buttonMoreKey;
@@ -94,12 +94,7 @@ public sealed class LuckyBoxUIManager : Component
     public void SetOverlayBlockTouch(bool flag) => overlayBlockTouch?.SetActive(flag);
 
     /// <summary>Shows the saved key count on the key slots.</summary>
-    public void InitKeys()
-    {
-        var keys = KeyCollectedDI.GetKeyNumber();
-        for (var i = 0; i < keyCollectedIndicator.Count; i++)
-            keyCollectedIndicator[i].color = i < keys ? ScreenKit.Gold : new Color(1f, 1f, 1f, 0.18f);
-    }
+    public void InitKeys() => keyCollectedIndicator?.SetKeyEarned();
 
     /// <summary>A chest was tapped with a key in hand: the key is spent and its coins credited before it opens.</summary>
     public void OnBoxOpen(LuckyBoxUI box)

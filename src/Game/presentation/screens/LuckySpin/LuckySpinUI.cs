@@ -112,7 +112,7 @@ public sealed class LuckySpinUI : Component
         StartCoroutine(SpinRoutine());
     }
 
-    protected override void Start() => CoinFly.RecordHomes(listCoins, coinHomes);
+    protected override void Start() => CoinFly.RecordHomes(listCoins, coinHomes, keepDepth: false);
 
     void Refresh()
     {
@@ -256,7 +256,8 @@ public sealed class LuckySpinUI : Component
             yield break;
         }
 
-        var label = item!.GetComponentInChildren<Text>();
+        // The item waits inactive between flies, so its label is looked up among inactive children too.
+        var label = item!.GetComponentInChildren<Text>(true);
         if (label)
             label!.text = "x" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         item.transform.localScale = Vector3.Zero;

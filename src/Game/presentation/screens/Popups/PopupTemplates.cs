@@ -144,8 +144,10 @@ public static class PopupTemplates
         ScreenKit.Label("Max Caption", content.transform, "Best prize", ScreenKit.Center, new Vector2(-120f, 470f), new Vector2(300f, 60f), 42f, ScreenKit.Cream);
         ScreenKit.Image("Max Coin", content.transform, ScreenKit.Center, new Vector2(60f, 470f), new Vector2(64f), SpriteLibrary.coin, Color.white);
         box.textMaxPrize = ScreenKit.Label("Max Prize", content.transform, "", ScreenKit.Center, new Vector2(190f, 470f), new Vector2(200f, 64f), 52f, ScreenKit.Gold);
+        var keys = ScreenKit.Rect("Key Indicator", content.transform, new Vector2(360f, 110f), new Vector2(0f, 370f));
+        box.keyCollectedIndicator = keys.gameObject.AddComponent<KeyCollectedIndicator>();
         for (var i = 0; i < 3; i++)
-            box.keyCollectedIndicator.Add(ScreenKit.Image("Key " + i, content.transform, ScreenKit.Center, new Vector2(-120f + 120f * i, 370f), new Vector2(96f), SpriteLibrary.key, Color.white));
+            box.keyCollectedIndicator.listKeyUI.Add(ScreenKit.KeySlot("Key " + i, keys.transform, new Vector2(-120f + 120f * i, 0f)));
 
         for (var i = 0; i < 9; i++)
         {

@@ -107,6 +107,25 @@ public class LuckySpinTests
     }
 
     [Theory]
+    [InlineData(1f, "x1")]
+    [InlineData(2f, "x2")]
+    [InlineData(2.7f, "x2.7")]
+    [InlineData(3f, "x3")]
+    [InlineData(12.5f, "x12.5")]
+    public void A_character_prize_flies_with_x_and_its_amount(float amount, string label)
+    {
+        using var host = PopupHost.Boot();
+        LuckySpinTable.InitTable([new LuckySpinRow(0, "character", amount, 1f)]);
+        var spin = PopupHost.Open<LuckySpinUI>(PopupTemplates.LuckySpinPath);
+
+        spin.Spin();
+        host.Seconds(spin.spinDuration + 0.1f);
+
+        var flying = new[] { spin.itemMelee!, spin.itemRanger! }.Single(item => item.gameObject.activeSelf);
+        Assert.Equal(label, flying.GetComponentInChildren<Engine.Text>()!.text);
+    }
+
+    [Theory]
     [InlineData(ShowRewardedResult.Finished, true)]
     [InlineData(ShowRewardedResult.Skipped, false)]
     [InlineData(ShowRewardedResult.NoAdsServiceReady, false)]

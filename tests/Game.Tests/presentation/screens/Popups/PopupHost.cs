@@ -53,7 +53,6 @@ internal sealed class PopupHost : IDisposable
 
     public void Dispose()
     {
-        RewardedAds.ResetStatics();
         TimeLeftDisplay.Now = () => DateTime.Now;
         LuckyBoxUIManager.NewShuffleRandom = () => new Random();
         state.Dispose();

@@ -73,6 +73,27 @@ public class RewardPopupTests
     }
 
     [Fact]
+    public void The_key_indicator_shows_the_saved_keys_as_chests_spend_them_and_an_ad_brings_them_back()
+    {
+        using var host = PopupHost.Boot();
+        KeyCollectedDI.PlusKey(3);
+        var box = PopupHost.Open<LuckyBoxUIManager>(PopupTemplates.LuckyBoxPath);
+        host.Step();
+        bool[] Locked() => box.keyCollectedIndicator!.listKeyUI.Select(k => k.isLocked).ToArray();
+        Assert.Equal([false, false, false], Locked());
+
+        box.listBox[0].ButtonBox_OnOpen();
+        Assert.Equal([false, false, true], Locked());
+        box.listBox[1].ButtonBox_OnOpen();
+        box.listBox[2].ButtonBox_OnOpen();
+        Assert.Equal([true, true, true], Locked());
+
+        box.ButtonGetMore_OnClick();
+        Assert.Equal([false, false, false], Locked());
+        Assert.All(box.keyCollectedIndicator!.listKeyUI, k => Assert.True(k.keyUnlocked!.activeSelf));
+    }
+
+    [Fact]
     public void With_fewer_than_two_chests_closed_more_keys_is_off_and_accept_closes_the_box_once()
     {
         using var host = PopupHost.Boot();

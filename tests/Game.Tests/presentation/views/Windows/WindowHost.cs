@@ -19,21 +19,13 @@ internal sealed class WindowHost : IDisposable
 
     public EngineHost Host => rx.Host;
 
-    public static WindowHost Boot()
-    {
-        WindowManager.ResetStatics();
-        return new WindowHost(RxHost.Boot());
-    }
+    public static WindowHost Boot() => new(RxHost.Boot());
 
     public void Step(int frames = 1) => rx.Step(frames);
 
     public void LoadOtherScene() => rx.LoadOtherScene();
 
-    public void Dispose()
-    {
-        rx.Dispose();
-        WindowManager.ResetStatics();
-    }
+    public void Dispose() => rx.Dispose();
 
     /// <summary>A window with a canvas group and a "Content" child, animated by <typeparamref name="TAnim"/> (none when null), half a second each way.</summary>
     public static Window Make<TAnim>(string name = "Window")

@@ -8,7 +8,9 @@ namespace Tavric.AdsSystem.AdsServices.AppLovin;
 
 /// <summary>
 /// The mediation SDK's events of one ad unit, handed to the main thread: every event is format-wide, so
-/// each handler first keeps to its own ad unit. Revenue goes to analytics once per impression of this unit.
+/// each handler first keeps to its own ad unit, and an event acts only while the ad is in the status it
+/// belongs to (loading for the load outcomes, showing for the rest). Revenue goes to analytics once per
+/// impression of this unit.
 /// </summary>
 internal sealed class AppLovinListener
 {
@@ -20,15 +22,39 @@ internal sealed class AppLovinListener
     readonly Action hidden;
     readonly Action? reward;
 
-    public AppLovinListener(string adUnitId, MediationFullScreenEvents events, Action loaded, Action<int, string> loadFailed, Action<int, string> displayFailed, Action hidden, Action? reward)
+    public AppLovinListener(IFullScreenAd ad, string adUnitId, MediationFullScreenEvents events, Action loaded, Action<int, string> loadFailed, Action<int, string> displayFailed, Action hidden, Action? reward)
     {
         this.adUnitId = adUnitId;
         this.events = events;
-        this.loaded = loaded;
-        this.loadFailed = loadFailed;
-        this.displayFailed = displayFailed;
-        this.hidden = hidden;
-        this.reward = reward;
+        this.loaded = () =>
+        {
+            if (ad.Phase == AdPhase.Loading)
+                loaded();
+        };
+        this.loadFailed = (code, message) =>
+        {
+            if (ad.Phase == AdPhase.Loading)
+                loadFailed(code, message);
+        };
+        this.displayFailed = (code, message) =>
+        {
+            if (ad.Phase == AdPhase.Showing)
+                displayFailed(code, message);
+        };
+        this.hidden = () =>
+        {
+            if (ad.Phase == AdPhase.Showing)
+                hidden();
+        };
+        if (reward != null)
+        {
+            this.reward = () =>
+            {
+                if (ad.Phase == AdPhase.Showing)
+                    reward();
+            };
+        }
+
         events.OnAdLoadedEvent += OnLoaded;
         events.OnAdLoadFailedEvent += OnLoadFailed;
         events.OnAdDisplayFailedEvent += OnDisplayFailed;
@@ -117,15 +143,15 @@ public abstract class AppLovinFullScreenAd : TemplateInterstitial
     protected override void Initialize(string adUnitId)
     {
         this.adUnitId = adUnitId;
-        listener = new AppLovinListener(adUnitId, Events, SetAdsLoaded, SetAdsFailedToLoad, SetAdsFailedToShow, OnHidden, null);
+        listener = new AppLovinListener(this, adUnitId, Events, SetAdsLoaded, SetAdsFailedToLoad, SetAdsFailedToShow, OnHidden, null);
     }
 
     protected override void ExecuteDestroy() => listener?.Remove();
 
     void OnHidden()
     {
-        if (SetAdsClosed())
-            Debug.Log("AppLovin " + FormatText + " Hidden");
+        SetAdsClosed();
+        Debug.Log("AppLovin " + FormatText + " Hidden");
     }
 }
 
@@ -183,7 +209,7 @@ public sealed class AppLovinRewarded : TemplateRewarded
     protected override void Initialize(string adUnitId)
     {
         this.adUnitId = adUnitId;
-        listener = new AppLovinListener(adUnitId, MediationSdk.RewardedEvents, SetAdsLoaded, SetAdsFailedToLoad, SetAdsFailedToShow, SetAdsClosed, SetAdsEarnedReward);
+        listener = new AppLovinListener(this, adUnitId, MediationSdk.RewardedEvents, SetAdsLoaded, SetAdsFailedToLoad, SetAdsFailedToShow, SetAdsClosed, SetAdsEarnedReward);
     }
 
     protected override void ExecuteLoad() => MediationSdk.LoadRewardedAd(adUnitId);

@@ -155,7 +155,9 @@ internal sealed class BannerPlacements<TBanner>
 
     public TBanner? Get(string placementName) => map.TryGetValue(placementName, out var banner) ? banner : null;
 
-    public bool IsReady(string placementName) => Get(placementName)?.adsStatus != TemplateBanner.AdsStatus.Showing;
+    /// <summary>True for a placement with an ad unit id whose banner is not on screen; one without an id never shows.</summary>
+    public bool IsReady(string placementName) =>
+        FullScreenPlacements<IFullScreenAd>.KeyOf(list(), placementName) != null && Get(placementName)?.adsStatus != TemplateBanner.AdsStatus.Showing;
 
     public WaitToken<ShowBannerResult> Show(Component host, string placementName, BannerPosition position, BannerSize size)
     {

@@ -6,7 +6,8 @@ namespace Tavric.AdsSystem.AdsServices.Template;
 
 /// <summary>
 /// The load and show steps every full-screen ad of a network shares. A format keeps its own status enum whose
-/// first values match the codes here and whose ended values come after <see cref="ShowingCode"/>.
+/// first values match the codes here and whose ended values come after <see cref="ShowingCode"/>. The event
+/// entries set the status whatever it was; a network whose events need a guard tests the status first.
 /// </summary>
 public abstract class TemplateFullScreenAd : IFullScreenAd
 {
@@ -76,21 +77,23 @@ public abstract class TemplateFullScreenAd : IFullScreenAd
 
     protected abstract void ExecuteDestroy();
 
-    protected void SetAdsLoaded() => Move(LoadingCode, WaitToShowCode);
+    protected void SetAdsLoaded() => Set(WaitToShowCode);
 
     protected void SetAdsFailedToLoad(int errorCode, string errorMessage)
     {
-        if (Move(LoadingCode, FailedCode))
-            LogFailure(LoadFailedFormat, errorCode, errorMessage);
+        Set(FailedCode);
+        LogFailure(LoadFailedFormat, errorCode, errorMessage);
     }
 
     protected void SetAdsFailedToShow(int errorCode, string errorMessage)
     {
-        if (Move(ShowingCode, FailedCode))
-            LogFailure(ShowFailedFormat, errorCode, errorMessage);
+        Set(FailedCode);
+        LogFailure(ShowFailedFormat, errorCode, errorMessage);
     }
 
     private protected bool Move(int from, int to) => Interlocked.CompareExchange(ref status, to, from) == from;
+
+    private protected void Set(int to) => Volatile.Write(ref status, to);
 
     void LogFailure(string format, int errorCode, string errorMessage)
     {

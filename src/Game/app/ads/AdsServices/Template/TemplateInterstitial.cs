@@ -2,8 +2,7 @@ namespace Tavric.AdsSystem.AdsServices.Template;
 
 /// <summary>
 /// One full-screen ad (interstitial or app-open) of a network, driven from loading to its show result.
-/// A network fills in the SDK calls; its event handlers call the Set entries, which act only from the
-/// status the event belongs to, so a late or repeated event changes nothing.
+/// A network fills in the SDK calls; its event handlers call the Set entries.
 /// </summary>
 public abstract class TemplateInterstitial : TemplateFullScreenAd
 {
@@ -25,6 +24,5 @@ public abstract class TemplateInterstitial : TemplateFullScreenAd
 
     public AdsStatus adsStatus => (AdsStatus)StatusCode;
 
-    /// <summary>True when the ad was on screen and is now closed.</summary>
-    protected bool SetAdsClosed() => Move(ShowingCode, (int)AdsStatus.ShowSuccess);
+    protected void SetAdsClosed() => Set((int)AdsStatus.ShowSuccess);
 }

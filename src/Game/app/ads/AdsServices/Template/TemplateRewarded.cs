@@ -31,7 +31,6 @@ public abstract class TemplateRewarded : TemplateFullScreenAd
     }
 
     volatile bool earnedReward;
-    int closed;
 
     protected TemplateRewarded(string adUnitId)
         : base(adUnitId)
@@ -45,20 +44,14 @@ public abstract class TemplateRewarded : TemplateFullScreenAd
 
     public bool isEarnedReward => earnedReward;
 
-    /// <summary>The reward counts only while the ad shows (including the grace after its close).</summary>
-    protected void SetAdsEarnedReward()
-    {
-        if (adsStatus == AdsStatus.Showing)
-            earnedReward = true;
-    }
+    /// <summary>The status stays as it is; the close decides what the reward makes of it.</summary>
+    protected void SetAdsEarnedReward() => earnedReward = true;
 
     protected void SetAdsClosed()
     {
-        if (adsStatus != AdsStatus.Showing || Interlocked.Exchange(ref closed, 1) == 1)
-            return;
         if (earnedReward)
         {
-            Move(AdsStatus.Showing, AdsStatus.Finished);
+            Set((int)AdsStatus.Finished);
             return;
         }
 
@@ -69,20 +62,18 @@ public abstract class TemplateRewarded : TemplateFullScreenAd
     {
         if (earnedReward)
         {
-            Move(AdsStatus.Showing, AdsStatus.Finished);
+            Set((int)AdsStatus.Finished);
             return;
         }
 
         var watched = Time.realtimeSinceStartup - timeStartShow;
         if (watched < FinishedAfterSeconds)
         {
-            Move(AdsStatus.Showing, AdsStatus.Skipped);
+            Set((int)AdsStatus.Skipped);
             return;
         }
 
-        if (Move(AdsStatus.Showing, AdsStatus.Finished))
-            Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "{0} rewarded ad closed after {1:0.##} s without a reward event; counted as finished", AdsServiceId, watched));
+        Set((int)AdsStatus.Finished);
+        Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "{0} rewarded ad closed after {1:0.##} s without a reward event; counted as finished", AdsServiceId, watched));
     }
-
-    bool Move(AdsStatus from, AdsStatus to) => Move((int)from, (int)to);
 }
