@@ -162,7 +162,7 @@ public sealed class TavricRx : Component
         return token;
     }
 
-    /// <summary>Disposes the handle at the first scene load after <paramref name="target"/> has been destroyed.</summary>
+    /// <summary>Disposes the handle once <paramref name="target"/> has been destroyed: at the end of that frame, or at the next scene load.</summary>
     public static void DisposeWhenObjectDestroyed(Disposable disposable, EngineObject? target)
     {
         ArgumentNullException.ThrowIfNull(disposable);
@@ -235,6 +235,7 @@ public sealed class TavricRx : Component
         mainThread = Environment.CurrentManagedThreadId;
         CacheClocks();
         SceneManager.sceneLoaded += OnSceneLoaded;
+        SceneManager.objectsDestroyed += SweepDestroyedTargets;
     }
 
     protected override void Start() => CacheClocks();
@@ -264,6 +265,7 @@ public sealed class TavricRx : Component
         }
 
         SceneManager.sceneLoaded -= OnSceneLoaded;
+        SceneManager.objectsDestroyed -= SweepDestroyedTargets;
     }
 
     static void CacheClocks()
@@ -352,7 +354,12 @@ public sealed class TavricRx : Component
         }
     }
 
-    static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    static void OnSceneLoaded(Scene scene, LoadSceneMode mode) => SweepDestroyedTargets();
+
+    // The game scene loads once and each level only replaces its map, so a scene load alone would let
+    // the bindings of every destroyed map pile up (and hold the maps): the end of a frame that destroyed
+    // something sweeps as well.
+    static void SweepDestroyedTargets()
     {
         lock (objectLock)
         {
