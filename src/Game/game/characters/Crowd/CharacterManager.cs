@@ -123,7 +123,7 @@ public sealed class CharacterManager : Component
     public void DestroyOneParticularCharacter(Character characterToDestroy, bool useVfx)
     {
         var old = CharacterNumber;
-        if (!listCharacter.Remove(characterToDestroy))
+        if (!RemoveMember(characterToDestroy))
             return;
         characterToDestroy.Destroy(useVfx);
         FireNumberChangeEvent(new IntChangeData(old, old - 1));
@@ -210,6 +210,16 @@ public sealed class CharacterManager : Component
                 return false;
         }
 
+        return true;
+    }
+
+    // Members leave from the end far more often than from anywhere else.
+    bool RemoveMember(Character member)
+    {
+        var last = listCharacter.Count - 1;
+        if (last < 0 || listCharacter[last] != member)
+            return listCharacter.Remove(member);
+        listCharacter.RemoveAt(last);
         return true;
     }
 

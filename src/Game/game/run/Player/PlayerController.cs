@@ -82,6 +82,7 @@ public sealed class PlayerController : Component
     }
 
     float? counterHeight;
+    IntChangeData? pendingCount;
 
     SplineFollower Follower => splineFollower ??= GetComponent<SplineFollower>() ?? gameObject.AddComponent<SplineFollower>();
 
@@ -111,11 +112,24 @@ public sealed class PlayerController : Component
         Follower.onEndReached += OnReachedEnd;
     }
 
+    // A gate or a trap changes the count hundreds of times in one frame: the death is reported at once,
+    // the badge and the members' animation follow the last count once, before the frame is drawn.
     void OnCharacterNumberChange(IntChangeData data)
     {
         if (data.newNumber == 0)
             GlobalStream.Player.onPlayerDead.Emit();
-        characterUI?.UpdateCharacterUI(data, characterManager!.GetCharacterCentreOffsetX());
+        pendingCount = pendingCount is { } first ? first with { newNumber = data.newNumber } : data;
+    }
+
+    protected override void LateUpdate() => RefreshAfterCountChange();
+
+    /// <summary>Brings the badge and the members' animation up to the crowd's count, when it changed since the last refresh.</summary>
+    internal void RefreshAfterCountChange()
+    {
+        if (pendingCount is not { } data)
+            return;
+        pendingCount = null;
+        characterUI?.UpdateCharacterUI(data, characterManager ? characterManager!.GetCharacterCentreOffsetX() : null);
         switch (GameLinks.Phase)
         {
             case GameState.Run:
