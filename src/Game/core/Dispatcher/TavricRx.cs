@@ -178,11 +178,16 @@ public sealed class TavricRx : Component
         lock (objectLock) dictDisposableWhenObjectDestroyed.Remove(disposable);
     }
 
-    /// <summary>Forgets every queued action, registration and the host, and renews the streams, when a host ends.</summary>
+    /// <summary>
+    /// Forgets every queued action and the host, and renews the streams, when a host ends. The host's
+    /// objects are all gone by then, so every bound subscription ends: a class-wide stream would
+    /// otherwise keep the finished game alive.
+    /// </summary>
     internal static void ResetStatics()
     {
         lock (objectLock)
         {
+            sweepScratch.AddRange(dictDisposableWhenObjectDestroyed.Keys);
             listActionExecuteInMainThread.Clear();
             actionsRunning.Clear();
             listDelayActionExecuteInMainThread.Clear();
@@ -197,6 +202,8 @@ public sealed class TavricRx : Component
             onApplicationPause = new Subject<bool>();
             onApplicationQuit = new Subject();
         }
+
+        DisposeSwept();
     }
 
     /// <summary>How many handles the lifetime registry holds (tests).</summary>
@@ -375,7 +382,12 @@ public sealed class TavricRx : Component
                 dictDisposableWhenObjectDestroyed.Remove(handle);
         }
 
-        // Disposing unsubscribes, which takes the stream's lock: do it with the dispatcher's lock released.
+        DisposeSwept();
+    }
+
+    // Disposing unsubscribes, which takes the stream's lock: done with the dispatcher's lock released.
+    static void DisposeSwept()
+    {
         try
         {
             foreach (var handle in sweepScratch)
