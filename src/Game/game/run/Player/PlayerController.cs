@@ -1,4 +1,5 @@
 using CharacterSystem;
+using CollectSystem;
 using DataSystem;
 using Engine;
 using LevelSystem;
@@ -31,12 +32,26 @@ public sealed class PlayerController : Component
     public void RestartRoad()
     {
         pathFollower?.ResetOffset();
+
+        // The last junction passed belongs to the road before, which its map took with it.
+        if (pathFollower)
+            pathFollower!.lastJunctionNode = null;
         characterManager?.InitCharacter();
+        KeepCrowdReady();
         if (playerMoveHorizontal)
             playerMoveHorizontal!.enableSwipeMove = true;
         ResetOffsetUI();
         Follower.SetPercent(0d);
         SetAnim(CharacterAnimType.Idle);
+    }
+
+    // The pools hold what this road can grow the crowd to, and no more than that.
+    void KeepCrowdReady()
+    {
+        if (!characterManager || Follower.spline?.GetComponentInParent<ModuleConnector>() is not { } map)
+            return;
+        var (melee, range) = CrowdForecast.Largest(map.gameObject, characterManager!.initialCharacterNumber);
+        characterManager.KeepReady(melee, range);
     }
 
     /// <summary>Runs (follower on, Run) or stands (follower off, Idle).</summary>
