@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Running;
 
-// "soak [levels]" plays a long session headless, "levels [levels]" whole levels in the window; each
+// "soak [levels]" plays a long session, "levels [levels]" a few whole levels, both headless; each
 // prints its figures without the benchmark harness.
 if (args is ["soak" or "levels", ..])
 {
@@ -8,7 +8,7 @@ if (args is ["soak" or "levels", ..])
     if (args[0] == "soak")
         Bench.SoakRun.Play(levels > 0 ? levels : 150, Console.Out);
     else
-        Bench.WholeLevels.Play(levels > 0 ? levels : 4, window: true, Console.Out);
+        Bench.WholeLevels.Play(levels > 0 ? levels : 4, Console.Out);
     return;
 }
 

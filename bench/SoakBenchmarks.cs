@@ -48,28 +48,29 @@ internal static class SoakRun
 }
 
 /// <summary>
-/// Whole levels in the 540x960 window (frame cap lifted; run under xvfb-run): the careful autoplay
-/// plays the first authored maps through the run, the road's end, merging, the fight and the level-end
-/// screen, and each level prints its median and worst frame, map loads left out.
+/// Whole levels, headless: the careful autoplay plays the first authored maps through the run, the
+/// road's end, merging, the fight and the level-end screen, and each level prints its median and
+/// worst frame, map loads left out. (The autoplay's touches reach the headless host only: a window
+/// reads the real pointer.)
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
-public class WholeLevelWindowBenchmarks
+public class WholeLevelBenchmarks
 {
     [Params(4)]
     public int Levels { get; set; }
 
     [Benchmark]
-    public void PlayLevels() => WholeLevels.Play(Levels, window: true, Console.Out);
+    public void PlayLevels() => WholeLevels.Play(Levels, Console.Out);
 }
 
 internal static class WholeLevels
 {
     const string SceneName = "Whole Level Scene";
 
-    public static void Play(int levels, bool window, TextWriter output)
+    public static void Play(int levels, TextWriter output)
     {
         GameRandom.InitState(11);
-        using var game = BenchGame.Boot(SceneName, window, () => SandBoxScene.Build(true), GameHost.Options with { FrameDelta = 1f / 50f });
+        using var game = BenchGame.Boot(SceneName, false, () => SandBoxScene.Build(true), GameHost.Options with { FrameDelta = 1f / 50f, Width = 1080, Height = 1920 });
         Tavric.AdsSystem.AdsManager.Instance?.GetComponentInChildren<FakeAdsService>()?.SetTestMode(FakeAdsService.TestMode.Off);
         var frames = new List<double>();
         var hands = new Autoplay(game.Host) { FrameTimes = frames };
