@@ -6,9 +6,9 @@ if (args is ["soak" or "levels", ..])
 {
     var levels = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
     if (args[0] == "soak")
-        Bench.SoakRun.Play(levels > 0 ? levels : 150, Console.Out);
+        Bench.AutoplaySessions.Soak(levels > 0 ? levels : 150, Console.Out);
     else
-        Bench.WholeLevels.Play(levels > 0 ? levels : 4, Console.Out);
+        Bench.AutoplaySessions.WholeLevels(levels > 0 ? levels : 4, Console.Out);
     return;
 }
 
