@@ -400,7 +400,10 @@ internal sealed class Autoplay
 
     static bool Moving(ViewAnim? view) => view != null && (view.IsOpening || view.IsClosing);
 
-    static bool PopupInTheWay() => Hub.newCharacterPopup is { IsClosed: false } || Hub.rateUI is { IsClosed: false } || IsUp(Hub.coinGiftUI) || Moving(Hub.coinGiftUI);
+    // A popup never opened yet (no status) is not in the way.
+    static bool PopupInTheWay() => Shown(Hub.newCharacterPopup) || Shown(Hub.rateUI) || IsUp(Hub.coinGiftUI) || Moving(Hub.coinGiftUI);
+
+    static bool Shown(ViewAnim? view) => view != null && !view.IsClosed && view.GetViewStatus() != ViewStatus.Null;
 
     static ItemDoorRedBlue? NextGate(ItemDoorRedBlue[] gates, Transform player, int crowd, bool careful)
     {
