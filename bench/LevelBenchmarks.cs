@@ -17,6 +17,7 @@ namespace Bench;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
+[MaxColumn]
 public class LevelFrameBenchmarks
 {
     LevelBench? level;
@@ -37,6 +38,7 @@ public class LevelFrameBenchmarks
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
+[MaxColumn]
 public class LevelWindowBenchmarks
 {
     LevelBench? level;
@@ -64,66 +66,46 @@ internal sealed class LevelBench : IDisposable
     const int CrowdSize = 100;
     const float RoadLength = 400f;
 
-    readonly EngineHost host;
-    readonly string folder;
+    readonly BenchGame game;
     readonly SplineFollower follower;
 
-    LevelBench(EngineHost host, string folder, SplineFollower follower)
+    LevelBench(BenchGame game, SplineFollower follower)
     {
-        this.host = host;
-        this.folder = folder;
+        this.game = game;
         this.follower = follower;
     }
 
-    public static LevelBench Start(bool window, bool withScreens)
+    public static LevelBench Start(bool window, bool withScreens, int crowdSize = CrowdSize)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "crowdclash-bench", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        Application.SetPersistentDataPath(folder);
-        SceneManager.RegisterScene(SceneName, () =>
+        var game = BenchGame.Boot(SceneName, window, () =>
         {
             // After the load-time hooks, so it stands in for the authored first map.
             Resources.RegisterTemplate(MapPrefabs.MapPath(LevelDI.defaultLevel), StraightMap);
             SandBoxScene.Build(withScreens);
         });
-        var host = window ? EngineHost.CreateWindow(GameHost.Options) : EngineHost.CreateHeadless(GameHost.Options);
-        if (window)
-            Application.targetFrameRate = 100_000;
-        host.Boot(SceneName);
-        host.RunUntil(() => LevelController.Instance is { IsLoading: false, currentMap: not null }, 600);
         var flow = LevelController.Instance!;
         flow.StartLevel();
         var crowd = flow.player!.GetComponentInChildren<CharacterManager>()!;
-        crowd.AddCharacters(crowd.transform.position, CrowdSize - crowd.CharacterNumber, CharacterType.Melee, 0);
+        crowd.AddCharacters(crowd.transform.position, crowdSize - crowd.CharacterNumber, CharacterType.Melee, 0);
         var follower = flow.player.GetComponent<SplineFollower>()!;
-        var bench = new LevelBench(host, folder, follower);
+        var bench = new LevelBench(game, follower);
         for (var i = 0; i < 300; i++)
             bench.Frame();
-        if (flow.gameState != GameState.Run || crowd.CharacterNumber != CrowdSize || follower.percent <= 0d)
-            throw new InvalidOperationException("the level is not running with its crowd of " + CrowdSize);
+        if (flow.gameState != GameState.Run || crowd.CharacterNumber != crowdSize || follower.percent <= 0d)
+            throw new InvalidOperationException("the level is not running with its crowd of " + crowdSize);
         return bench;
     }
+
+    public CharacterManager Crowd => LevelController.Instance!.player!.GetComponentInChildren<CharacterManager>()!;
 
     public void Frame()
     {
         if (follower.percent > 0.8)
             follower.SetPercent(0.1);
-        host.Step();
+        game.Host.Step();
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        Application.SetPersistentDataPath(null);
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-            // A writer still closing a file; the temp folder is cleaned by the system.
-        }
-    }
+    public void Dispose() => game.Dispose();
 
     static GameObject StraightMap()
     {
@@ -134,5 +116,49 @@ internal sealed class LevelBench : IDisposable
         map.listModule = [module];
         map.battleBoardPrefab = Resources.Load<GameObject>(BoardPrefabs.BoardPath);
         return root;
+    }
+}
+
+/// <summary>A host of the game booted into a scene on a fresh data folder, which goes with it.</summary>
+internal sealed class BenchGame : IDisposable
+{
+    readonly string folder;
+
+    BenchGame(EngineHost host, string folder)
+    {
+        Host = host;
+        this.folder = folder;
+    }
+
+    public EngineHost Host { get; }
+
+    /// <summary>Boots <paramref name="build"/> as the first scene, headless or in a window with the frame cap lifted, and waits for the level's tap.</summary>
+    public static BenchGame Boot(string sceneName, bool window, Action build, HostOptions? options = null)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "crowdclash-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        Application.SetPersistentDataPath(folder);
+        SceneManager.RegisterScene(sceneName, build);
+        options ??= GameHost.Options;
+        var host = window ? EngineHost.CreateWindow(options) : EngineHost.CreateHeadless(options);
+        if (window)
+            Application.targetFrameRate = 100_000;
+        host.Boot(sceneName);
+        host.RunUntil(() => LevelController.Instance is { IsLoading: false, currentMap: not null }, 600);
+        return new BenchGame(host, folder);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Application.SetPersistentDataPath(null);
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+            // A writer still closing a file; the temp folder is cleaned by the system.
+        }
     }
 }

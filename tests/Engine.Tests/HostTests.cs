@@ -134,6 +134,29 @@ public sealed class HostTests : HostTest
     }
 
     [Fact]
+    public void An_unloaded_template_is_destroyed_its_clones_live_on_and_the_next_load_builds_it_again()
+    {
+        var builds = 0;
+        Resources.RegisterTemplate("Prefab/Test/Crate", () =>
+        {
+            builds++;
+            return new GameObject("Crate");
+        });
+        var template = Resources.Load<GameObject>("Prefab/Test/Crate")!;
+        var clone = EngineObject.Instantiate(template);
+
+        Resources.UnloadAsset(template);
+        Resources.UnloadAsset(template);
+
+        Assert.False(template);
+        Assert.True(clone);
+        var again = Resources.Load<GameObject>("Prefab/Test/Crate")!;
+        Assert.NotSame(template, again);
+        Assert.True(again);
+        Assert.Equal(2, builds);
+    }
+
+    [Fact]
     public void A_clone_made_inside_a_template_builder_stays_asleep_until_the_template_itself_is_cloned()
     {
         Resources.RegisterTemplate("Prefab/Test/Part", () => new GameObject("part").AddComponent<Probe>().gameObject);

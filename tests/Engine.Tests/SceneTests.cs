@@ -62,6 +62,28 @@ public sealed class SceneTests : HostTest
     }
 
     [Fact]
+    public void The_destroyed_notice_comes_once_at_the_end_of_each_frame_that_destroyed_something()
+    {
+        SceneManager.RegisterScene("doomed", () => { });
+        Host.Boot("doomed");
+        var first = new GameObject("first");
+        var second = new GameObject("second");
+        var gone = new List<bool>();
+        SceneManager.objectsDestroyed += () => gone.Add(!first && !second);
+
+        Host.Step();
+        Assert.Empty(gone);
+
+        EngineObject.Destroy(first);
+        EngineObject.Destroy(second);
+        Host.Step();
+        Assert.Equal([true], gone);
+
+        Host.Step();
+        Assert.Single(gone);
+    }
+
+    [Fact]
     public void An_async_load_reports_progress_and_waits_for_activation()
     {
         SceneManager.RegisterScene("start", () => { });

@@ -6,6 +6,7 @@ internal sealed class World
     readonly List<(EngineObject obj, float due)> delayedDestroys = new();
     readonly List<EngineObject> destroyQueue = new();
     readonly List<EngineObject> destroyBatch = new();
+    bool destroyedSinceFlush;
 
     public World(EngineHost host)
     {
@@ -60,12 +61,18 @@ internal sealed class World
                 DestroyNow(obj);
             destroyBatch.Clear();
         }
+
+        if (!destroyedSinceFlush)
+            return;
+        destroyedSinceFlush = false;
+        SceneManager.RaiseObjectsDestroyed();
     }
 
     public void DestroyNow(EngineObject obj)
     {
         if (!obj.IsAlive)
             return;
+        destroyedSinceFlush = true;
         switch (obj)
         {
             case GameObject go:

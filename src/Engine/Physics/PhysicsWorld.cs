@@ -19,6 +19,7 @@ public sealed class PhysicsWorld : EngineSystem
     readonly SpatialHash hash = new();
     readonly uint[] ignoredLayers = new uint[32];
     Snapshot[] snapshot = new Snapshot[64];
+    int snapshotCount;
     int stamp;
     bool delivering;
 
@@ -132,6 +133,11 @@ public sealed class PhysicsWorld : EngineSystem
         var n = colliders.Count;
         if (snapshot.Length < n)
             snapshot = new Snapshot[Math.Max(n, snapshot.Length * 2)];
+
+        // Entries past this step's colliders would keep colliders that have gone (and their objects) alive.
+        if (snapshotCount > n)
+            Array.Clear(snapshot, n, snapshotCount - n);
+        snapshotCount = n;
         for (var i = 0; i < n; i++)
         {
             var c = colliders[i];

@@ -156,6 +156,16 @@ public static class Resources
         return File.Exists(full) ? full : null;
     }
 
+    /// <summary>
+    /// Forgets a template that <see cref="Load{T}"/> built and destroys it; its clones live on, and the
+    /// next load of its path builds it afresh. Anything else is left alone.
+    /// </summary>
+    public static void UnloadAsset(GameObject template)
+    {
+        var world = EngineHost.Require().World;
+        world.Templates.Unload(template, world);
+    }
+
     public static void UnloadUnusedAssets()
     {
     }

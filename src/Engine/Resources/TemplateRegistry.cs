@@ -26,6 +26,18 @@ internal sealed class TemplateRegistry
         }
     }
 
+    public void Unload(GameObject template, World world)
+    {
+        foreach (var (path, asset) in cache)
+        {
+            if (asset != template)
+                continue;
+            cache.Remove(path);
+            world.DestroyNow(template);
+            return;
+        }
+    }
+
     public void Clear(World world)
     {
         foreach (var asset in cache.Values)

@@ -85,6 +85,9 @@ public static class SceneManager
 
     public static event Action<Scene>? sceneUnloaded;
 
+    /// <summary>Raised at the end of every frame in which objects were destroyed, once they all are.</summary>
+    public static event Action? objectsDestroyed;
+
     /// <summary>Registers (or replaces) the code that builds a scene's objects.</summary>
     public static void RegisterScene(string name, Action build) => Builders[name] = build;
 
@@ -122,6 +125,18 @@ public static class SceneManager
         }
     }
 
+    internal static void RaiseObjectsDestroyed()
+    {
+        try
+        {
+            objectsDestroyed?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
     internal static void RaiseUnloaded(Scene scene)
     {
         try
@@ -138,5 +153,6 @@ public static class SceneManager
     {
         sceneLoaded = null;
         sceneUnloaded = null;
+        objectsDestroyed = null;
     }
 }

@@ -113,6 +113,27 @@ internal sealed class SceneRegistry
         yield return persistent;
     }
 
+    /// <summary>How many game objects the scenes hold, the persistent one included, active or not (the soak checks).</summary>
+    public int CountObjects()
+    {
+        var count = 0;
+        foreach (var scene in AllScenes())
+        {
+            foreach (var root in scene.roots)
+                count += CountTree(root.transform);
+        }
+
+        return count;
+    }
+
+    static int CountTree(Transform t)
+    {
+        var count = 1;
+        foreach (var c in t.Children)
+            count += CountTree(c);
+        return count;
+    }
+
     /// <summary>Every active component (roots of every scene, depth first) that overrides <paramref name="which"/>.</summary>
     public void CollectActiveComponents(List<Component> results, Callbacks which)
     {

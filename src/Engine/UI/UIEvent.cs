@@ -81,10 +81,12 @@ internal sealed class ListenerList<TDelegate>
 
     public void Remove(TDelegate listener) => changed |= items.Remove(listener);
 
+    // The copy goes too: it would otherwise hold the old listeners (and whatever they hold) until the next change.
     public void Clear()
     {
         items.Clear();
-        changed = true;
+        snapshot = [];
+        changed = false;
     }
 
     public TDelegate[] Snapshot()

@@ -321,6 +321,33 @@ public sealed class PoolTests
         Assert.Equal(pool.CountNotUsing, inactive);
     }
 
+    [Theory]
+    [InlineData(1, 3, 0)]
+    [InlineData(3, 3, 0)]
+    [InlineData(4, 4, 1)]
+    [InlineData(5, 5, 2)]
+    public void Shrink_destroys_idle_members_only_down_to_the_number(int number, int expectedAll, int expectedIdle)
+    {
+        using var rx = RxHost.Boot();
+        var pool = CratePool();
+        var used = new[] { pool.GetOut(), pool.GetOut(), pool.GetOut() };
+        var idle = new[] { pool.GetOut(), pool.GetOut() };
+        foreach (var member in idle)
+            pool.PutIn(member);
+
+        pool.Shrink(number);
+        rx.Step();
+
+        Assert.Equal(expectedAll, pool.CountAll);
+        Assert.Equal(expectedIdle, pool.CountNotUsing);
+        Assert.All(used, m => Assert.True(m));
+        Assert.Equal(expectedIdle, idle.Count(m => m));
+
+        // The member returned first is the one kept: handing out takes the oldest idle first.
+        if (expectedIdle == 1)
+            Assert.Same(idle[0], pool.GetOut());
+    }
+
     [Fact]
     public void Remove_all_forgets_every_member_and_destroys_them_when_asked()
     {

@@ -294,7 +294,7 @@ public sealed class SubjectTests
     }
 
     [Fact]
-    public void Subscribe_until_destroy_ends_at_the_next_scene_load_without_an_emission()
+    public void Subscribe_until_destroy_ends_with_the_frame_that_destroys_the_object_without_an_emission()
     {
         using var rx = RxHost.Boot();
         var stream = new Subject();
@@ -302,9 +302,9 @@ public sealed class SubjectTests
         var calls = 0;
         stream.SubscribeUntilDestroy(() => calls++, owner);
         EngineObject.Destroy(owner);
+        Assert.Equal(1, TavricRx.RegisteredCount);
         rx.Step();
 
-        rx.LoadOtherScene();
         Assert.Equal(0, TavricRx.RegisteredCount);
         stream.Emit();
         Assert.Equal(0, calls);

@@ -288,7 +288,7 @@ public sealed class TavricRxTests
     }
 
     [Fact]
-    public void The_lifetime_registry_is_swept_at_scene_load()
+    public void The_lifetime_registry_is_swept_at_the_end_of_a_frame_that_destroys_and_at_scene_load()
     {
         using var rx = RxHost.Boot();
         var alive = new GameObject("alive");
@@ -301,11 +301,15 @@ public sealed class TavricRxTests
         var forNothing = new DisposableAction(() => disposed.Add("nothing"));
         TavricRx.DisposeWhenObjectDestroyed(forAlive, alive);
         TavricRx.DisposeWhenObjectDestroyed(forDoomed, doomed);
-        TavricRx.DisposeWhenObjectDestroyed(forNothing, null);
 
         EngineObject.Destroy(doomed);
-        rx.Step();
         Assert.Empty(disposed);
+        rx.Step();
+        Assert.Equal(["doomed"], disposed);
+        rx.Step();
+        Assert.Equal(["doomed"], disposed);
+
+        TavricRx.DisposeWhenObjectDestroyed(forNothing, null);
         rx.LoadOtherScene();
 
         Assert.Equal(["doomed", "nothing"], disposed);

@@ -162,7 +162,7 @@ public sealed class TavricRx : Component
         return token;
     }
 
-    /// <summary>Disposes the handle at the first scene load after <paramref name="target"/> has been destroyed.</summary>
+    /// <summary>Disposes the handle once <paramref name="target"/> has been destroyed: at the end of that frame, or at the next scene load.</summary>
     public static void DisposeWhenObjectDestroyed(Disposable disposable, EngineObject? target)
     {
         ArgumentNullException.ThrowIfNull(disposable);
@@ -178,11 +178,16 @@ public sealed class TavricRx : Component
         lock (objectLock) dictDisposableWhenObjectDestroyed.Remove(disposable);
     }
 
-    /// <summary>Forgets every queued action, registration and the host, and renews the streams, when a host ends.</summary>
+    /// <summary>
+    /// Forgets every queued action and the host, and renews the streams, when a host ends. The host's
+    /// objects are all gone by then, so every bound subscription ends: a class-wide stream would
+    /// otherwise keep the finished game alive.
+    /// </summary>
     internal static void ResetStatics()
     {
         lock (objectLock)
         {
+            sweepScratch.AddRange(dictDisposableWhenObjectDestroyed.Keys);
             listActionExecuteInMainThread.Clear();
             actionsRunning.Clear();
             listDelayActionExecuteInMainThread.Clear();
@@ -197,6 +202,8 @@ public sealed class TavricRx : Component
             onApplicationPause = new Subject<bool>();
             onApplicationQuit = new Subject();
         }
+
+        DisposeSwept();
     }
 
     /// <summary>How many handles the lifetime registry holds (tests).</summary>
@@ -235,6 +242,7 @@ public sealed class TavricRx : Component
         mainThread = Environment.CurrentManagedThreadId;
         CacheClocks();
         SceneManager.sceneLoaded += OnSceneLoaded;
+        SceneManager.objectsDestroyed += SweepDestroyedTargets;
     }
 
     protected override void Start() => CacheClocks();
@@ -264,6 +272,7 @@ public sealed class TavricRx : Component
         }
 
         SceneManager.sceneLoaded -= OnSceneLoaded;
+        SceneManager.objectsDestroyed -= SweepDestroyedTargets;
     }
 
     static void CacheClocks()
@@ -352,7 +361,12 @@ public sealed class TavricRx : Component
         }
     }
 
-    static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    static void OnSceneLoaded(Scene scene, LoadSceneMode mode) => SweepDestroyedTargets();
+
+    // The game scene loads once and each level only replaces its map, so a scene load alone would let
+    // the bindings of every destroyed map pile up (and hold the maps): the end of a frame that destroyed
+    // something sweeps as well.
+    static void SweepDestroyedTargets()
     {
         lock (objectLock)
         {
@@ -368,7 +382,12 @@ public sealed class TavricRx : Component
                 dictDisposableWhenObjectDestroyed.Remove(handle);
         }
 
-        // Disposing unsubscribes, which takes the stream's lock: do it with the dispatcher's lock released.
+        DisposeSwept();
+    }
+
+    // Disposing unsubscribes, which takes the stream's lock: done with the dispatcher's lock released.
+    static void DisposeSwept()
+    {
         try
         {
             foreach (var handle in sweepScratch)

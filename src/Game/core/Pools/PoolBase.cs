@@ -131,6 +131,18 @@ public abstract class PoolBase<TMember> : IPoolMaintainable
         }
     }
 
+    /// <summary>Destroys idle members, the latest returned first, until the pool holds <paramref name="number"/> members or no idle one is left.</summary>
+    public void Shrink(int number)
+    {
+        while (listAll.Count > number && listNotUsing.Last is { } node)
+        {
+            listNotUsing.RemoveLast();
+            listAll.Remove(node.Value);
+            if (!IsDestroyed(node.Value))
+                EngineObject.Destroy(ObjectOf(node.Value));
+        }
+    }
+
     public void SetParentWhenInstantiate(Transform? parent) => parentWhenInstantiate = parent;
 
     /// <summary>Forgets every member, destroying their objects first when <paramref name="destroyObjects"/> is true.</summary>

@@ -12,7 +12,7 @@ public static class SubscribeExtension
 
     /// <summary>
     /// Subscribes the callback while <paramref name="target"/> lives. Once it is destroyed the callback
-    /// is no longer called and the subscription ends at the next emission or scene load.
+    /// is no longer called and the subscription ends with the frame that destroyed it.
     /// </summary>
     public static Disposable? SubscribeUntilDestroy(this Observable source, Action onEmit, EngineObject? target)
     {
@@ -24,7 +24,7 @@ public static class SubscribeExtension
 
     /// <summary>
     /// Subscribes the callback while <paramref name="target"/> lives. Once it is destroyed the callback
-    /// is no longer called and the subscription ends at the next emission or scene load.
+    /// is no longer called and the subscription ends with the frame that destroyed it.
     /// </summary>
     public static Disposable? SubscribeUntilDestroy<T>(this Observable<T> source, Action<T> onEmit, EngineObject? target)
     {

@@ -231,6 +231,9 @@ public sealed class LevelController : Component, ILevelFlowLink
         }
 
         currentMap = Instantiate(template!);
+
+        // A map template is as big as its map: it is built again when its level comes round.
+        Resources.UnloadAsset(template!);
         var connector = currentMap.GetComponent<ModuleConnector>();
         if (!connector)
             Debug.LogError("The map \"" + template!.name + "\" has no module connector; there is no road to run", currentMap);

@@ -27,6 +27,30 @@ public class CrowdTests
     }
 
     [Fact]
+    public void The_pools_fill_up_to_what_the_road_can_need_over_frames_and_shrink_back_to_a_smaller_need()
+    {
+        using var crowd = CrowdHost.Start(initial: 3);
+        var melee = crowd.Crowd.GetPoolByType(CharacterType.Melee)!;
+        var range = crowd.Crowd.GetPoolByType(CharacterType.Range)!;
+
+        crowd.Crowd.KeepReady(60, 8);
+        Assert.False(crowd.Crowd.IsReady);
+        Assert.True(crowd.Host.RunUntil(() => crowd.Crowd.IsReady, 600));
+        Assert.Equal((60, 8), (melee.CountAll, range.CountAll));
+        crowd.Crowd.AddCharacters(crowd.Crowd.transform.position, 50, CharacterType.Melee, 0);
+        Assert.Equal(60, melee.CountAll);
+
+        crowd.Crowd.DestroyCharacters(50, useVfx: false);
+        crowd.Host.AdvanceSeconds(1f);
+        crowd.Crowd.KeepReady(10, 0);
+        crowd.Host.Step();
+
+        Assert.Equal((10, 0), (melee.CountAll, range.CountAll));
+        Assert.Equal(3, melee.CountUsing);
+        Assert.True(crowd.Crowd.IsReady);
+    }
+
+    [Fact]
     public void Every_member_added_or_removed_is_heard()
     {
         using var crowd = CrowdHost.Start(initial: 5);

@@ -1,10 +1,12 @@
+using System.Diagnostics;
 using System.Numerics;
 using BattleBoardSystem;
+using CharacterSystem;
 using CollectSystem;
 using DataSystem.Money;
 using Engine;
-using Game.Tests.Screens;
 using LevelSystem;
+using RunnerSystem;
 using Tavric.AdsSystem;
 using Tavric.AdsSystem.AdsServices.Fake;
 using Tavric.ViewAnimSystem;
@@ -18,7 +20,8 @@ namespace Game.Tests.Level;
 /// screen's tap area, swipes towards the better (or, played carelessly, the worse) gate of each pair,
 /// drags of pairs together on the board, the buy buttons, the FIGHT button and the level-end buttons.
 /// Whatever pops up meanwhile (an ad card, a new-character popup, the rate popup, the coin gift) is
-/// pressed away, and a lucky box is opened chest by chest and accepted.
+/// pressed away, and a lucky box is opened chest by chest and accepted. The tests and the soak
+/// benchmark share it: it needs only a host booted into the game scene, and a step that fails throws.
 /// </summary>
 internal sealed class Autoplay
 {
@@ -39,16 +42,19 @@ internal sealed class Autoplay
     const float PixelsPerUnit = 6f;
     const float MaxPixelsPerFrame = 45f;
 
-    readonly LevelHost level;
     readonly bool careful;
     readonly List<RaycastResult> hits = new();
+    readonly Stopwatch frameWatch = new();
 
     /// <summary>A careless player takes the worse gate, never merges and never buys.</summary>
-    public Autoplay(LevelHost level, bool careful = true)
+    public Autoplay(EngineHost host, bool careful = true)
     {
-        this.level = level;
+        Host = host;
         this.careful = careful;
     }
+
+    /// <summary>When set, the wall time of every frame the hands step outside a map load, in milliseconds.</summary>
+    public List<double>? FrameTimes { get; set; }
 
     /// <summary>The coins just before the level-end screen opened: what its credit adds to.</summary>
     public decimal CoinsBeforeLevelEnd { get; private set; }
@@ -70,7 +76,15 @@ internal sealed class Autoplay
     /// <summary>A point of the level screen that only its tap area covers.</summary>
     static Vector2 TapArea => new(Screen.width / 2f, Screen.height * 0.625f);
 
-    EngineHost Host => level.Host;
+    EngineHost Host { get; }
+
+    static LevelController Flow => LevelController.Instance!;
+
+    static Phase Phase => Flow.gameState;
+
+    static CharacterManager Crowd => Flow.player!.GetComponentInChildren<CharacterManager>()!;
+
+    static BattleBoardManager Board => BattleBoardManager.Instance!;
 
     /// <summary>
     /// Plays the waiting level: up to the open level-end screen after a battle, or up to the press on
@@ -83,16 +97,16 @@ internal sealed class Autoplay
         // The rate popup may still be on its way in over the tap area.
         ClearPopups();
         SteerRun();
-        if (level.Phase != Phase.Merge)
+        if (Phase != Phase.Merge)
         {
             var failed = Hub.levelFailedUI!.GetComponent<LevelFailedUI>()!;
-            Assert.True(Until(() => Hub.levelFailedUI.IsOpened && failed.buttonRetry!.interactable, 30f), "the failed screen never opened");
+            Expect(Until(() => Hub.levelFailedUI.IsOpened && failed.buttonRetry!.interactable, 30f), "the failed screen never opened");
             Press(failed.buttonRetry!);
             WaitForTap();
             return Outcome.LostRun;
         }
 
-        Assert.True(Until(() => MergeController.Instance!.enableCheckMergeInput && LevelScreen.buttonFight!.gameObject.activeInHierarchy, 30f), "merging never started");
+        Expect(Until(() => MergeController.Instance!.enableCheckMergeInput && LevelScreen.buttonFight!.gameObject.activeInHierarchy, 30f), "merging never started");
         PlayFor(1.2f);
         if (careful)
         {
@@ -104,10 +118,19 @@ internal sealed class Autoplay
         Settle();
         Press(LevelScreen.buttonFight!);
         // A battle with nobody on a side is over as soon as it starts.
-        Assert.True(level.Phase == Phase.Fight || CombatSystem.CombatController.Instance is { levelOver: true }, "the FIGHT button did not start the battle");
+        Expect(Phase == Phase.Fight || CombatSystem.CombatController.Instance is { levelOver: true }, "the FIGHT button did not start the battle");
         CoinsBeforeLevelEnd = MoneyDI.Coin.Amount;
-        Assert.True(Until(() => Hub.LevelWinUI!.IsOpened, 180f), "the level-end screen never opened");
+        Expect(Until(() => Hub.LevelWinUI!.IsOpened, 180f), "the level-end screen never opened");
         return LevelEnd.winTitle!.activeSelf ? Outcome.Won : Outcome.LostFight;
+    }
+
+    /// <summary>Plays the waiting level and leaves its level-end screen without the bonus, up to the next level's tap.</summary>
+    public Outcome PlayThrough()
+    {
+        var outcome = PlayLevel();
+        if (outcome != Outcome.LostRun)
+            LeaveLevelEnd(claim: false);
+        return outcome;
     }
 
     /// <summary>
@@ -123,30 +146,30 @@ internal sealed class Autoplay
         }
         else
         {
-            Assert.True(Until(() => end.buttonNoThanks!.gameObject.activeInHierarchy && end.buttonNoThanks.interactable, 10f), "the no-thanks button never came alive");
+            Expect(Until(() => end.buttonNoThanks!.gameObject.activeInHierarchy && end.buttonNoThanks.interactable, 10f), "the no-thanks button never came alive");
             Press(end.buttonNoThanks!);
         }
 
-        Assert.True(Until(() => end.coinFlyFinish, 30f), "the coins never flew home");
+        Expect(Until(() => end.coinFlyFinish, 30f), "the coins never flew home");
         WaitForTap();
     }
 
     /// <summary>Presses and holds on the tap area, which starts the run, then swipes towards the chosen gate of the nearest pair ahead until the run ends.</summary>
     void SteerRun()
     {
-        var gates = level.Flow.currentMap!.GetComponentsInChildren<ItemDoorRedBlue>();
-        var player = level.Flow.player!.transform;
+        var gates = Flow.currentMap!.GetComponentsInChildren<ItemDoorRedBlue>();
+        var player = Flow.player!.transform;
         var width = Screen.width;
         var start = TapArea;
         var x = start.X;
         Host.Input.SetMousePosition(start);
         Host.Input.PressMouse();
-        Host.Step();
-        Assert.True(level.Phase == Phase.Run, "a touch on the tap area did not start the run");
-        var frames = (int)(180f / LevelHost.FrameDelta);
-        for (var f = 0; f < frames && level.Phase == Phase.Run; f++)
+        Step();
+        Expect(Phase == Phase.Run, "a touch on the tap area did not start the run");
+        var frames = (int)(180f / Host.Options.FrameDelta);
+        for (var f = 0; f < frames && Phase == Phase.Run; f++)
         {
-            if (NextGate(gates, player, level.Crowd.CharacterNumber, careful) is { } gate)
+            if (NextGate(gates, player, Crowd.CharacterNumber, careful) is { } gate)
             {
                 var dx = Vector3.Dot(gate.transform.position - player.position, player.right);
                 x += Math.Clamp(dx * PixelsPerUnit, -MaxPixelsPerFrame, MaxPixelsPerFrame);
@@ -154,7 +177,7 @@ internal sealed class Autoplay
                 {
                     // Out of room on the screen: lift the finger and put it down in the middle again.
                     Host.Input.ReleaseMouse();
-                    Host.Step();
+                    Step();
                     x = start.X;
                     Host.Input.SetMousePosition(new Vector2(x, start.Y));
                     Host.Input.PressMouse();
@@ -163,18 +186,18 @@ internal sealed class Autoplay
                 Host.Input.SetMousePosition(new Vector2(x, start.Y));
             }
 
-            Host.Step();
+            Step();
         }
 
         Host.Input.ReleaseMouse();
-        Host.Step();
-        Assert.True(level.Phase != Phase.Run, "the run never ended: crowd of " + level.Crowd.CharacterNumber + " at " + level.Player.splineFollower!.percent);
+        Step();
+        Expect(Phase != Phase.Run, "the run never ended: crowd of " + Crowd.CharacterNumber + " at " + Flow.player!.GetComponent<PlayerController>()!.splineFollower!.percent);
     }
 
     /// <summary>Drags one character onto its twin while the board has a pair below the top level.</summary>
     void MergePairs()
     {
-        for (var merges = 0; merges < MostPresses && FindPair(level.Board.mergeCells) is var (from, to); merges++)
+        for (var merges = 0; merges < MostPresses && FindPair(Board.mergeCells) is var (from, to); merges++)
         {
             Drag(from.transform.position, to.transform.position);
             Settle();
@@ -186,16 +209,16 @@ internal sealed class Autoplay
     {
         for (var presses = 0; presses < MostPresses && CheapestBuy() is { } buy; presses++)
         {
-            var free = level.Board.GetListEmptyCell().Count;
+            var free = Board.GetListEmptyCell().Count;
             Press(buy.button!);
             Settle();
-            Assert.True(level.Board.GetListEmptyCell().Count < free, "the " + buy.characterType + " buy button did not place a character");
+            Expect(Board.GetListEmptyCell().Count < free, "the " + buy.characterType + " buy button did not place a character");
         }
     }
 
     ButtonAddCharacterMerge? CheapestBuy()
     {
-        if (level.Board.GetEmptyCell() == null)
+        if (Board.GetEmptyCell() == null)
             return null;
         ButtonAddCharacterMerge? cheapest = null;
         var lowest = decimal.MaxValue;
@@ -221,18 +244,18 @@ internal sealed class Autoplay
         var from = ScreenPointOf(fromWorld);
         var to = ScreenPointOf(toWorld);
         EventSystem.current!.RaycastAll(from, hits);
-        Assert.True(hits.Count == 0, "a control covers the board where a drag starts: " + (hits.Count > 0 ? hits[0].gameObject.name : string.Empty));
+        Expect(hits.Count == 0, "a control covers the board where a drag starts: " + (hits.Count > 0 ? hits[0].gameObject.name : string.Empty));
         Host.Input.SetMousePosition(from);
         Host.Input.PressMouse();
-        Host.Step();
+        Step();
         for (var i = 1; i <= DragFrames; i++)
         {
             Host.Input.SetMousePosition(Vector2.Lerp(from, to, i / (float)DragFrames));
-            Host.Step();
+            Step();
         }
 
         Host.Input.ReleaseMouse();
-        Host.Step();
+        Step();
     }
 
     static Vector2 ScreenPointOf(Vector3 world)
@@ -244,24 +267,55 @@ internal sealed class Autoplay
     /// <summary>A short press and release in the middle of a control.</summary>
     void Press(Component control)
     {
-        Host.Input.SetMousePosition(ScreenHost.CentreOf(control));
+        Host.Input.SetMousePosition(CentreOf(control));
         Host.Input.PressMouse();
-        Host.Step();
+        Step();
         Host.Input.ReleaseMouse();
+        Step();
+    }
+
+    /// <summary>The middle of a control on the screen (pixels, bottom-left origin).</summary>
+    public static Vector2 CentreOf(Component control)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        control.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+    }
+
+    /// <summary>One frame, timed when <see cref="FrameTimes"/> is set.</summary>
+    void Step()
+    {
+        if (FrameTimes == null)
+        {
+            Host.Step();
+            return;
+        }
+
+        var loading = LevelController.Instance is { IsLoading: true };
+        frameWatch.Restart();
         Host.Step();
+        var elapsed = frameWatch.Elapsed.TotalMilliseconds;
+        if (!loading && LevelController.Instance is { IsLoading: false })
+            FrameTimes.Add(elapsed);
+    }
+
+    static void Expect(bool condition, string why)
+    {
+        if (!condition)
+            throw new InvalidOperationException("Autoplay: " + why);
     }
 
     void PlayFor(float seconds) => Until(static () => false, seconds);
 
     /// <summary>Plays on until no popup is in the way any more, pressing each away.</summary>
-    void Settle() => Assert.True(Until(() => !PopupInTheWay(), 10f), "a popup stayed in the way: new character " + Hub.newCharacterPopup?.GetViewStatus() + ", rate " + Hub.rateUI?.GetViewStatus());
+    void Settle() => Expect(Until(() => !PopupInTheWay(), 10f), "a popup stayed in the way: new character " + Hub.newCharacterPopup?.GetViewStatus() + ", rate " + Hub.rateUI?.GetViewStatus());
 
     /// <summary>Plays on until no popup is up or on its way, pressing each away (the coin gift opens by itself a moment into merging).</summary>
     void ClearPopups() =>
-        Assert.True(Until(() => !PopupMoving() && !IsUp(Hub.rateUI) && !IsUp(Hub.newCharacterPopup) && !IsUp(Hub.coinGiftUI), 10f), "a popup stayed up: rate " + Hub.rateUI?.GetViewStatus() + ", coin gift " + Hub.coinGiftUI?.GetViewStatus());
+        Expect(Until(() => !PopupMoving() && !IsUp(Hub.rateUI) && !IsUp(Hub.newCharacterPopup) && !IsUp(Hub.coinGiftUI), 10f), "a popup stayed up: rate " + Hub.rateUI?.GetViewStatus() + ", coin gift " + Hub.coinGiftUI?.GetViewStatus());
 
     void WaitForTap() =>
-        Assert.True(Until(() => level.Flow is { gameState: Phase.WaitInput, IsLoading: false, currentMap: not null } && LevelScreen.isWaitingPlay, 30f), "the next level never waited for the tap");
+        Expect(Until(() => Flow is { gameState: Phase.WaitInput, IsLoading: false, currentMap: not null } && LevelScreen.isWaitingPlay, 30f), "the next level never waited for the tap");
 
     /// <summary>Plays on, pressing away whatever pops up, until <paramref name="done"/>; false when that takes longer than <paramref name="seconds"/>.</summary>
     bool Until(Func<bool> done, float seconds)
@@ -270,7 +324,7 @@ internal sealed class Autoplay
         while (Time.realtimeSinceStartup < end)
         {
             if (!Attend())
-                Host.Step();
+                Step();
             if (done())
                 return true;
         }
@@ -283,7 +337,7 @@ internal sealed class Autoplay
     {
         if (PopupMoving())
         {
-            Host.Step();
+            Step();
             return true;
         }
 
@@ -370,20 +424,10 @@ internal sealed class Autoplay
 
         if (nearest == null || nearest.nextDoor == null)
             return nearest;
-        var here = After(nearest, crowd);
-        var there = After(nearest.nextDoor, crowd);
+        var here = nearest.CrowdAfter(crowd);
+        var there = nearest.nextDoor.CrowdAfter(crowd);
         return (careful ? there > here : there < here) ? nearest.nextDoor : nearest;
     }
-
-    /// <summary>The crowd's size after passing through the gate.</summary>
-    static long After(ItemDoorRedBlue gate, int crowd) => gate.itemDoorCalculation switch
-    {
-        ItemDoorCalculation.Plus => crowd + gate.number,
-        ItemDoorCalculation.Multiply => (long)crowd * gate.number,
-        ItemDoorCalculation.Subtract => crowd - gate.number,
-        ItemDoorCalculation.Divide => gate.number == 0 ? crowd : crowd / gate.number,
-        _ => crowd,
-    };
 
     static (MergeCellManager, MergeCellManager)? FindPair(List<MergeCellManager> cells)
     {

@@ -15,7 +15,7 @@ public sealed class AutoplayTests
         var level = LevelHost.Start(ads: true);
         try
         {
-            var hands = new Autoplay(level, careful: true);
+            var hands = new Autoplay(level.Host, careful: true);
             for (var played = 1; played <= 3; played++)
             {
                 Assert.Equal(played, LevelDI.GetCurrentLevel());
@@ -64,7 +64,7 @@ public sealed class AutoplayTests
     public void A_careful_player_wins_every_map_in_turn_opens_a_lucky_box_and_comes_round_to_the_first_map()
     {
         using var level = LevelHost.Start(ads: true);
-        var hands = new Autoplay(level, careful: true);
+        var hands = new Autoplay(level.Host, careful: true);
         var maps = MapPrefabs.AuthoredMapCount();
         Assert.True(maps >= 12, "only " + maps + " maps are authored");
         for (var played = 1; played <= maps + 1; played++)
@@ -85,7 +85,7 @@ public sealed class AutoplayTests
     public void Played_carelessly_one_of_the_first_five_levels_is_lost_and_played_again()
     {
         using var level = LevelHost.Start(ads: true);
-        var hands = new Autoplay(level, careful: false);
+        var hands = new Autoplay(level.Host, careful: false);
         for (var played = 1; played <= 5; played++)
         {
             var outcome = hands.PlayLevel();
@@ -110,7 +110,7 @@ public sealed class AutoplayTests
         var level = LevelHost.Start(ads: true);
         try
         {
-            var hands = new Autoplay(level, careful: true);
+            var hands = new Autoplay(level.Host, careful: true);
             Assert.Equal(Outcome.Won, hands.PlayLevel());
             var credited = hands.CoinsBeforeLevelEnd + (decimal)LevelDI.GetReward(1);
             Assert.Equal(credited, MoneyDI.Coin.Amount);

@@ -35,7 +35,7 @@ public sealed class BoardSaveTests
     public void A_merge_in_the_middle_of_merging_is_on_disk(bool pausedBeforeTheKill)
     {
         using var level = MergingWith(0m, (1, CharacterType.Melee, 0));
-        var hands = new Autoplay(level);
+        var hands = new Autoplay(level.Host);
         level.Seconds(1.2f);
 
         hands.Drag(level.Board.GetCell(0)!.transform.position, level.Board.GetCell(1)!.transform.position);

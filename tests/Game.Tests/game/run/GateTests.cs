@@ -18,6 +18,32 @@ public sealed class GateTests
         return gate;
     }
 
+    [Fact]
+    public void The_forecast_takes_the_better_gate_of_each_pair_keeps_the_peak_through_losses_and_counts_allies_by_kind()
+    {
+        using var run = RunHost.Start(1);
+        var map = new GameObject("Forecast map");
+        void Pair(ItemDoorCalculation leftKind, int left, ItemDoorCalculation rightKind, int right)
+        {
+            var l = Gate(leftKind, left);
+            var r = Gate(rightKind, right);
+            l.nextDoor = r;
+            r.nextDoor = l;
+            l.transform.SetParent(map.transform, false);
+            r.transform.SetParent(map.transform, false);
+        }
+
+        Pair(ItemDoorCalculation.Plus, 5, ItemDoorCalculation.Multiply, 2);
+        Pair(ItemDoorCalculation.Plus, 2, ItemDoorCalculation.Multiply, 3);
+        var ally = new GameObject("Ally").AddComponent<AllyTriggerable>();
+        ally.characterType = CharacterType.Range;
+        ally.transform.SetParent(map.transform, false);
+        Pair(ItemDoorCalculation.Subtract, 5, ItemDoorCalculation.Divide, 2);
+
+        Assert.Equal((18, 1), CrowdForecast.Largest(map, 1));
+        Assert.Equal((30, 1), CrowdForecast.Largest(map, 5));
+    }
+
     static TriggerInfo Touch(Character by, Component piece) => new(by.gameObject, piece.gameObject, piece.transform.position);
 
     [Theory]
@@ -42,6 +68,7 @@ public sealed class GateTests
         var gate = Gate(kind, number, CharacterType.Range);
         run.Host.Step();
         var toucher = run.Crowd.listCharacter[0];
+        Assert.Equal(expected, gate.CrowdAfter(7));
         gate.Activate(Touch(toucher, gate));
         Assert.Equal(expected, run.Crowd.CharacterNumber);
         Assert.True(gate.isActivated);

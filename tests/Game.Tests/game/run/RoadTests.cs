@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using CharacterSystem;
 using Engine;
 using LevelSystem;
 using RunnerSystem;
@@ -129,6 +131,7 @@ public sealed class RoadTests
         var counter = run.S.Counter;
         var height = counter.transform.localPosition.Y;
         run.Crowd.DestroyCharacters(2, false);
+        run.Host.Step();
         Assert.Equal("3", counter.textCharacterNumber!.text);
         run.S.Player.SetEnableUI(false);
         Assert.False(counter.gameObject.activeSelf);
@@ -136,8 +139,34 @@ public sealed class RoadTests
         run.S.Player.SetOffsetUI(1.5f);
         Assert.Equal(height + 1.5f, counter.transform.localPosition.Y, 4);
         run.S.Player.RestartRoad();
+        run.Host.Step();
         Assert.Equal(height, counter.transform.localPosition.Y, 4);
         Assert.Equal("5", counter.textCharacterNumber.text);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 299)]
+    [InlineData(300, -1)]
+    [InlineData(300, -250)]
+    [InlineData(300, -300)]
+    public void Members_joining_or_leaving_in_one_frame_refresh_the_badge_once_by_the_frame_s_end(int crowd, int change)
+    {
+        using var run = RunHost.Start(crowd);
+        var counter = run.S.Counter;
+        var before = counter.Refreshes;
+
+        if (change > 0)
+            run.Crowd.AddCharacters(run.Crowd.transform.position, change, CharacterType.Melee, 0);
+        else
+            run.Crowd.DestroyCharacters(-change, false);
+        Assert.Equal(before, counter.Refreshes);
+        run.Host.Step();
+
+        Assert.Equal(before + 1, counter.Refreshes);
+        Assert.Equal((crowd + change).ToString(CultureInfo.InvariantCulture), counter.textCharacterNumber!.text);
+        run.Host.Step();
+        Assert.Equal(before + 1, counter.Refreshes);
     }
 
     sealed class BoardAt(Action<SplineNode> record) : IBoardBuilderLink

@@ -154,12 +154,7 @@ internal sealed class ScreenHost : IDisposable
     /// <summary>Taps the middle of a control, as a player would.</summary>
     public void Tap(Component control) => Tap(CentreOf(control));
 
-    public static Vector2 CentreOf(Component control)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        control.GetComponent<RectTransform>()!.GetWorldCorners(corners);
-        return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
-    }
+    public static Vector2 CentreOf(Component control) => Game.Tests.Level.Autoplay.CentreOf(control);
 
     public void Dispose() => test.Dispose();
 }

@@ -3,6 +3,7 @@ using Engine;
 using LevelSystem;
 using Tavric.PoolSystem;
 using Tavric.SoundSystem;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace CharacterSystem;
 
@@ -40,6 +41,12 @@ public sealed class CharacterManager : Component
     public readonly List<Character> listCharacter = new();
 
     public int CharacterNumber => listCharacter.Count;
+
+    // Making a member costs about a millisecond: the pools are filled towards what the road ahead can
+    // need a little each frame, so a big gate later hands out members instead of making them.
+    const double FillMillisecondsPerFrame = 3d;
+
+    readonly int[] readyByKind = new int[2];
 
     public void InitPool()
     {
@@ -123,7 +130,7 @@ public sealed class CharacterManager : Component
     public void DestroyOneParticularCharacter(Character characterToDestroy, bool useVfx)
     {
         var old = CharacterNumber;
-        if (!listCharacter.Remove(characterToDestroy))
+        if (!RemoveMember(characterToDestroy))
             return;
         characterToDestroy.Destroy(useVfx);
         FireNumberChangeEvent(new IntChangeData(old, old - 1));
@@ -213,6 +220,43 @@ public sealed class CharacterManager : Component
         return true;
     }
 
+    // Members leave from the end far more often than from anywhere else.
+    bool RemoveMember(Character member)
+    {
+        var last = listCharacter.Count - 1;
+        if (last < 0 || listCharacter[last] != member)
+            return listCharacter.Remove(member);
+        listCharacter.RemoveAt(last);
+        return true;
+    }
+
+    /// <summary>
+    /// Keeps each kind's pool at the members the road ahead can need: what a bigger crowd left idle is
+    /// destroyed now, and the pools grow towards the new need a little each frame from the next one.
+    /// </summary>
+    public void KeepReady(int melee, int range)
+    {
+        readyByKind[(int)CharacterType.Melee] = Math.Max(melee, 0);
+        readyByKind[(int)CharacterType.Range] = Math.Max(range, 0);
+        for (var kind = 0; kind < readyByKind.Length; kind++)
+            GetPoolByType((CharacterType)kind)?.Shrink(readyByKind[kind]);
+    }
+
+    /// <summary>True once every pool holds what <see cref="KeepReady"/> asked for.</summary>
+    public bool IsReady
+    {
+        get
+        {
+            for (var kind = 0; kind < readyByKind.Length; kind++)
+            {
+                if (GetPoolByType((CharacterType)kind) is { } pool && pool.CountAll < readyByKind[kind])
+                    return false;
+            }
+
+            return true;
+        }
+    }
+
     /// <summary>Takes a member off the list without announcing it.</summary>
     public void RemoveFromList(Character character) => listCharacter.Remove(character);
 
@@ -229,6 +273,24 @@ public sealed class CharacterManager : Component
     {
         InitPool();
         InitCharacter();
+    }
+
+    protected override void Update() => FillPools();
+
+    void FillPools()
+    {
+        var start = Stopwatch.GetTimestamp();
+        for (var kind = 0; kind < readyByKind.Length; kind++)
+        {
+            if (GetPoolByType((CharacterType)kind) is not { } pool)
+                continue;
+            while (pool.CountAll < readyByKind[kind])
+            {
+                if (Stopwatch.GetElapsedTime(start).TotalMilliseconds > FillMillisecondsPerFrame)
+                    return;
+                pool.Prewarm(pool.CountAll + 1);
+            }
+        }
     }
 
     // Widening rings: one random probe per ring, from two member sizes out; the pivot itself when all are taken.

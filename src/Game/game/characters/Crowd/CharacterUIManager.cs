@@ -18,6 +18,9 @@ public sealed class CharacterUIManager : Component
 
     public GlyphLabel? textCharacterNumber;
 
+    /// <summary>How often the badge has been brought up to a count (tests).</summary>
+    internal int Refreshes { get; private set; }
+
     /// <summary>A counter under the player object, standing <paramref name="height"/> above it and facing the camera behind.</summary>
     public static CharacterUIManager Create(Transform player, float height = 2.8f)
     {
@@ -42,6 +45,7 @@ public sealed class CharacterUIManager : Component
     /// </summary>
     public void UpdateCharacterUI(IntChangeData data, float? crowdCentreX)
     {
+        Refreshes++;
         if (crowdCentreX is { } x)
             transform.localPosition = transform.localPosition with { X = x };
         UpdateText(data.newNumber.ToString(CultureInfo.InvariantCulture));

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game.Visuals;
 
-/// <summary>A 3-D text label in the stroke font (gates, the crowd badge); setting <see cref="text"/> rebuilds its mesh.</summary>
+/// <summary>A 3-D text label in the stroke font (gates, the crowd badge); setting <see cref="text"/> to a new text rebuilds its mesh.</summary>
 public sealed class GlyphLabel : Component
 {
     string shown = string.Empty;
@@ -17,7 +17,10 @@ public sealed class GlyphLabel : Component
         get => shown;
         set
         {
-            shown = value ?? string.Empty;
+            value ??= string.Empty;
+            if (value == shown && meshRenderer)
+                return;
+            shown = value;
             Rebuild();
         }
     }

@@ -60,6 +60,16 @@ public sealed class ItemDoorRedBlue : Component, ITriggerable
             textNumber!.text = ItemDoorCalculationExtension.ToString(itemDoorCalculation) + number.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The size of a crowd of <paramref name="crowd"/> after this gate.</summary>
+    public long CrowdAfter(long crowd) => itemDoorCalculation switch
+    {
+        ItemDoorCalculation.Plus => crowd + Math.Max(number, 0),
+        ItemDoorCalculation.Multiply => Math.Max(crowd * number, crowd),
+        ItemDoorCalculation.Subtract => Math.Max(crowd - Math.Max(number, 0), 0),
+        ItemDoorCalculation.Divide => number == 0 ? crowd : Math.Max(crowd / number, 0),
+        _ => crowd,
+    };
+
     void Apply(CharacterManager crowd, System.Numerics.Vector3 pivot)
     {
         var n = crowd.CharacterNumber;

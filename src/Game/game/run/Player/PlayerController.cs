@@ -1,4 +1,5 @@
 using CharacterSystem;
+using CollectSystem;
 using DataSystem;
 using Engine;
 using LevelSystem;
@@ -31,12 +32,26 @@ public sealed class PlayerController : Component
     public void RestartRoad()
     {
         pathFollower?.ResetOffset();
+
+        // The last junction passed belongs to the road before, which its map took with it.
+        if (pathFollower)
+            pathFollower!.lastJunctionNode = null;
         characterManager?.InitCharacter();
+        KeepCrowdReady();
         if (playerMoveHorizontal)
             playerMoveHorizontal!.enableSwipeMove = true;
         ResetOffsetUI();
         Follower.SetPercent(0d);
         SetAnim(CharacterAnimType.Idle);
+    }
+
+    // The pools hold what this road can grow the crowd to, and no more than that.
+    void KeepCrowdReady()
+    {
+        if (!characterManager || Follower.spline?.GetComponentInParent<ModuleConnector>() is not { } map)
+            return;
+        var (melee, range) = CrowdForecast.Largest(map.gameObject, characterManager!.initialCharacterNumber);
+        characterManager.KeepReady(melee, range);
     }
 
     /// <summary>Runs (follower on, Run) or stands (follower off, Idle).</summary>
@@ -82,6 +97,7 @@ public sealed class PlayerController : Component
     }
 
     float? counterHeight;
+    IntChangeData? pendingCount;
 
     SplineFollower Follower => splineFollower ??= GetComponent<SplineFollower>() ?? gameObject.AddComponent<SplineFollower>();
 
@@ -111,11 +127,24 @@ public sealed class PlayerController : Component
         Follower.onEndReached += OnReachedEnd;
     }
 
+    // A gate or a trap changes the count hundreds of times in one frame: the death is reported at once,
+    // the badge and the members' animation follow the last count once, before the frame is drawn.
     void OnCharacterNumberChange(IntChangeData data)
     {
         if (data.newNumber == 0)
             GlobalStream.Player.onPlayerDead.Emit();
-        characterUI?.UpdateCharacterUI(data, characterManager!.GetCharacterCentreOffsetX());
+        pendingCount = pendingCount is { } first ? first with { newNumber = data.newNumber } : data;
+    }
+
+    protected override void LateUpdate() => RefreshAfterCountChange();
+
+    /// <summary>Brings the badge and the members' animation up to the crowd's count, when it changed since the last refresh.</summary>
+    internal void RefreshAfterCountChange()
+    {
+        if (pendingCount is not { } data)
+            return;
+        pendingCount = null;
+        characterUI?.UpdateCharacterUI(data, characterManager ? characterManager!.GetCharacterCentreOffsetX() : null);
         switch (GameLinks.Phase)
         {
             case GameState.Run:
