@@ -49,7 +49,7 @@ public sealed class DamagedContentTests
         using var level = LevelHost.Start(() => LevelDI.SetCurrentLevel(levelPlayed));
         Assert.StartsWith(mapPlayed + "(", level.Flow.currentMap!.name, StringComparison.Ordinal);
 
-        var outcome = new Autoplay(level).PlayLevel();
+        var outcome = new Autoplay(level.Host).PlayLevel();
 
         Assert.NotEqual(Outcome.LostRun, outcome);
         if (won != null)
@@ -66,7 +66,7 @@ public sealed class DamagedContentTests
         content.Damage("Prefab/Battle/Battle Level 3.json", null, """{ "enemies": [ { "type": 7 } ] }""");
         using var log = Debug.Capture();
         using var level = LevelHost.Start();
-        var hands = new Autoplay(level);
+        var hands = new Autoplay(level.Host);
 
         var reloaded = false;
         for (var plays = 0; plays < 8 && LevelDI.GetCurrentLevel() <= 4; plays++)
