@@ -7,9 +7,11 @@ using UI;
 
 namespace Game.Tests.Popups;
 
-/// <summary>The lucky box under repeated taps: a chest pays once, an ad gives three keys once, Accept moves on once.</summary>
+/// <summary>The lucky box under repeated taps and openings: a chest pays once, an ad gives three keys once, Accept moves on once, and each opening starts afresh.</summary>
 public class LuckyBoxTapTests
 {
+    static int GoldKeys(LuckyBoxUIManager box) => box.keyCollectedIndicator.Count(k => k.color == ScreenKit.Gold);
+
     static LuckyBoxUIManager OpenBox(PopupHost host, int keys)
     {
         KeyCollectedDI.PlusKey(keys);
@@ -76,6 +78,127 @@ public class LuckyBoxTapTests
     }
 
     [Fact]
+    public void The_key_slots_show_the_keys_left_and_spent_keys_bring_both_buttons_out()
+    {
+        using var host = PopupHost.Boot();
+        var earned = new List<(decimal, string?, string?)>();
+        var paid = MoneyDI.onTransaction.Subscribe(t => earned.Add((t.amount, t.where, t.reason)));
+        var box = OpenBox(host, 3);
+        Assert.Equal(3, GoldKeys(box));
+
+        var chest = box.listBox[0];
+        chest.ButtonBox_OnOpen();
+        host.Step(2);
+        Assert.Equal(2, GoldKeys(box));
+        Assert.Equal((false, true), (chest.boxUnopenedGroup!.activeSelf, chest.boxOpenedGroup!.activeSelf));
+        Assert.Equal(CoinText.Of(chest.coin), chest.textCoin!.text);
+        paid!.Dispose();
+        Assert.Equal([((decimal)chest.coin, "lucky_box", "open_box")], earned);
+
+        box.listBox[1].ButtonBox_OnOpen();
+        box.listBox[2].ButtonBox_OnOpen();
+        host.Step(2);
+        Assert.Equal(0, GoldKeys(box));
+        Assert.True(box.buttonAccept!.gameObject.activeSelf);
+        Assert.True(box.buttonMoreKey!.gameObject.activeSelf && box.buttonMoreKey.interactable);
+
+        box.ButtonGetMore_OnClick();
+        host.Step();
+        Assert.Equal(3, GoldKeys(box));
+        Assert.False(box.buttonMoreKey.interactable, "more keys while keys are left");
+    }
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(1, false)]
+    public void More_keys_is_offered_while_at_least_two_chests_stay_closed(int closed, bool offered)
+    {
+        using var host = PopupHost.Boot();
+        var box = OpenBox(host, 0);
+        for (var i = 0; i < box.listBox.Count - closed; i++)
+        {
+            KeyCollectedDI.PlusKey(1);
+            box.listBox[i].ButtonBox_OnOpen();
+        }
+
+        host.Step(2);
+
+        Assert.Equal(0, KeyCollectedDI.GetKeyNumber());
+        Assert.Equal(offered, box.buttonMoreKey!.interactable);
+    }
+
+    [Fact]
+    public void A_skipped_ad_leaves_more_keys_to_try_again()
+    {
+        using var host = PopupHost.Boot();
+        host.AdResult = ShowRewardedResult.Skipped;
+        var box = OpenBox(host, 0);
+        host.Step(2);
+
+        box.ButtonGetMore_OnClick();
+        host.Step();
+        Assert.True(box.buttonMoreKey!.interactable);
+        host.AdResult = ShowRewardedResult.Finished;
+        box.ButtonGetMore_OnClick();
+
+        Assert.Equal(2, host.AdRequests.Count);
+        Assert.Equal(3, KeyCollectedDI.GetKeyNumber());
+    }
+
+    [Fact]
+    public void The_box_opened_again_starts_with_every_chest_closed_and_accept_alive()
+    {
+        using var host = PopupHost.Boot();
+        var box = OpenBox(host, 3);
+        for (var i = 0; i < 3; i++)
+            box.listBox[i].ButtonBox_OnOpen();
+        host.Step(2);
+        box.ButtonAccept_OnClick();
+        host.Seconds(1f);
+        Assert.True(box.viewAnim!.IsClosed);
+
+        KeyCollectedDI.PlusKey(2);
+        box.viewAnim.OpenInstant();
+        host.Step(2);
+
+        Assert.All(box.listBox, c => Assert.Equal((false, true, false), (c.isOpened, c.boxUnopenedGroup!.activeSelf, c.boxOpenedGroup!.activeSelf)));
+        Assert.Equal((false, 0f), (box.isClosing, box.coinEarned));
+        Assert.Equal((decimal)box.coinBefore, MoneyDI.Coin.Amount);
+        Assert.Equal(CoinText.Of(MoneyDI.Coin.Amount), box.textCoinBar!.text);
+        Assert.Equal(2, GoldKeys(box));
+        Assert.False(box.buttonAccept!.gameObject.activeSelf);
+        Assert.False(box.buttonMoreKey!.gameObject.activeSelf);
+        Assert.True(box.buttonAccept.interactable);
+        Assert.False(box.overlayBlockTouch!.activeSelf);
+    }
+
+    [Fact]
+    public void Accept_flies_the_winnings_onto_the_balance_before_the_box_and_loads_the_next_level()
+    {
+        using var screens = ScreenHost.StartGameUI();
+        MoneyDI.Coin.Plus(1000m);
+        KeyCollectedDI.PlusKey(3);
+        screens.Hub.OnKeyFull();
+        screens.Step(60);
+        var box = screens.Hub.openBoxUI!.GetComponentInChildren<LuckyBoxUIManager>(true)!;
+        for (var i = 0; i < 3; i++)
+            box.listBox[i].ButtonBox_OnOpen();
+        screens.Step(2);
+        var counter = screens.Hub.coinFlyUI!.GetComponent<CoinFlyUI>()!.textCoinBar!;
+        using var log = Debug.Capture();
+
+        box.ButtonAccept_OnClick();
+        screens.Seconds(4f);
+
+        Assert.Equal(CoinText.Of(1000f + box.coinEarned), counter.text);
+        Assert.Equal(1000m + (decimal)box.coinEarned, MoneyDI.Coin.Amount);
+        Assert.Equal(1, MapLoads(log));
+    }
+
+    // The screens' scene has no maps: each level load asked for logs that it found no road.
+    static int MapLoads(LogCapture log) => log.Entries.Count(e => e.Type == LogType.Error && e.Message.Contains("there is no road to run", StringComparison.Ordinal));
+
+    [Fact]
     public void Accept_pressed_twice_flies_the_winnings_once_and_asks_for_the_next_level_once()
     {
         using var screens = ScreenHost.StartGameUI();
@@ -97,6 +220,7 @@ public class LuckyBoxTapTests
         screens.Step(120);
 
         Assert.Equal(1, log.Entries.Count(e => e.Type == LogType.Error && e.Message.Contains("the fly is skipped", StringComparison.Ordinal)));
+        Assert.Equal(1, MapLoads(log));
         Assert.True(box.viewAnim!.IsClosed);
     }
 }
