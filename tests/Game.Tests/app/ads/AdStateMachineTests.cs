@@ -233,6 +233,46 @@ public sealed class AdStateMachineTests
         Assert.Equal(expires, log.Contains(LogType.Error, "Scripted banner did not load within 10 s"));
     }
 
+    [Fact]
+    public void Each_failure_is_logged_once_with_the_networks_line()
+    {
+        using var host = ServicesHost.Boot(withSettings: false);
+        using var log = Debug.Capture();
+        var load = new ScriptedInterstitial();
+        load.Load();
+        load.LoadFailed();
+        var loadTwice = new ScriptedInterstitial();
+        loadTwice.Load();
+        loadTwice.LoadFailed();
+        loadTwice.LoadFailed();
+        var show = new ScriptedInterstitial();
+        show.Load();
+        show.Loaded();
+        show.Show();
+        show.ShowFailed();
+        var banner = new ScriptedBanner();
+        banner.Load();
+        banner.LoadFailed();
+        var refreshed = new ScriptedBanner();
+        refreshed.Load();
+        refreshed.Loaded();
+        refreshed.LoadFailed();
+        var late = new ScriptedRewarded();
+        late.Load();
+        late.Loaded();
+        late.Show();
+        host.Host.AdvanceSeconds(40f);
+        late.Closed();
+        host.Host.AdvanceSeconds(1f);
+
+        Assert.Equal(4, log.Count(LogType.Error));
+        Assert.Equal(3, log.Messages(LogType.Error).Count(m => m == "Scripted failed to load(1): no fill"));
+        Assert.True(log.Contains(LogType.Error, "Scripted failed to show(2): broken"));
+        Assert.Equal(2, log.Count(LogType.Warning));
+        Assert.True(log.Contains(LogType.Warning, "Scripted failed to load(1): no fill (refresh; the banner keeps its ad)"));
+        Assert.True(log.Contains(LogType.Warning, "Scripted rewarded ad closed after 40"));
+    }
+
     static IEnumerable<Step> Parse(string steps) => steps.Split(' ').Select(Enum.Parse<Step>);
 
     sealed class ScriptedInterstitial : TemplateInterstitial
