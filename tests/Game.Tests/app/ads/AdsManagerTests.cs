@@ -360,11 +360,13 @@ public sealed class AdsManagerTests
         a!.ready.Add("a1");
         var finish = StartShowing(a, showing);
         Assert.True(AdsManager.IsShowingAnyFullScreenAds);
+        using var log = Debug.Capture();
 
         Assert.Equal(
             ["Pending", "Pending", "Pending"],
             [Requests["appOpen"](), Requests["interstitial"](), Requests["rewarded"]()]);
         Assert.Equal([showing + " a1"], a.shows);
+        Assert.Equal(3, log.Messages(LogType.Info).Count(m => m == "Another ads is showing"));
 
         finish();
         Assert.False(AdsManager.IsShowingAnyFullScreenAds);
@@ -491,6 +493,106 @@ public sealed class AdsManagerTests
 
         Assert.Equal(shown, token.Result);
         Assert.Equal(["validate " + validated, "show " + shown], events);
+    }
+
+    /// <summary>Writes down every validate and show event of every format, as "format validate|show result".</summary>
+    static List<string> RecordEvents()
+    {
+        var events = new List<string>();
+        AdsManager.onAfterValidateAppOpen.Subscribe(d => events.Add("appOpen validate " + d.validateResult));
+        AdsManager.onAfterShowAppOpen.Subscribe(d => events.Add("appOpen show " + d.showResult));
+        AdsManager.onAfterValidateBanner.Subscribe(d => events.Add("banner validate " + d.validateResult));
+        AdsManager.onAfterShowBanner.Subscribe(d => events.Add("banner show " + d.showResult));
+        AdsManager.onAfterValidateInterstitial.Subscribe(d => events.Add("interstitial validate " + d.validateResult));
+        AdsManager.onAfterShowInterstitial.Subscribe(d => events.Add("interstitial show " + d.showResult));
+        AdsManager.onAfterValidateNative.Subscribe(d => events.Add("native validate " + d.validateResult));
+        AdsManager.onAfterShowNative.Subscribe(d => events.Add("native show " + d.showResult));
+        AdsManager.onAfterValidateRewarded.Subscribe(d => events.Add("rewarded validate " + d.validateResult));
+        AdsManager.onAfterShowRewarded.Subscribe(d => events.Add("rewarded show " + d.showResult));
+        return events;
+    }
+
+    [Theory]
+    [InlineData("appOpen", true, "Success", "Success")]
+    [InlineData("appOpen", false, "NoAdsServiceReady", "NoAdsServiceReady")]
+    [InlineData("banner", true, "Success", "Success")]
+    [InlineData("banner", false, "NoAdsServiceReady", "NoAdsServiceReady")]
+    [InlineData("interstitial", true, "Success", "Finished")]
+    [InlineData("interstitial", false, "NoAdsServiceReady", "NoAdsServiceReady")]
+    [InlineData("native", true, "Success", "Success")]
+    [InlineData("native", false, "NoAdsServiceReady", "NoAdsServiceReady")]
+    [InlineData("rewarded", true, "Success", "Finished")]
+    [InlineData("rewarded", false, "NoAdsServiceReady", "NoAdsServiceReady")]
+    public void Every_request_publishes_one_validate_event_then_one_show_event(string format, bool ready, string validated, string shown)
+    {
+        ScriptedAdsService? a = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1")]);
+        if (ready)
+            a!.ready.Add("a1");
+        a!.appOpenToken = WaitToken<ShowAppOpenResult>.CreateHasResulted(ShowAppOpenResult.Success);
+        a.bannerToken = WaitToken<ShowBannerResult>.CreateHasResulted(ShowBannerResult.Success);
+        a.interstitialToken = WaitToken<ShowInterstitialResult>.CreateHasResulted(ShowInterstitialResult.Finished);
+        a.nativeToken = WaitToken<ShowNativeResult>.CreateHasResulted(ShowNativeResult.Success);
+        a.rewardedToken = WaitToken<ShowRewardedResult>.CreateHasResulted(ShowRewardedResult.Finished);
+        var events = RecordEvents();
+
+        Assert.Equal(shown, Requests[format]());
+
+        Assert.Equal([format + " validate " + validated, format + " show " + shown], events);
+    }
+
+    [Theory]
+    [InlineData("appOpen")]
+    [InlineData("interstitial")]
+    [InlineData("rewarded")]
+    public void A_full_screen_show_is_failed_only_when_it_outlasts_the_time_out(string format)
+    {
+        ScriptedAdsService? a = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1")], m => m.showTimeout = 30f);
+        a!.ready.Add("a1");
+        using var log = Debug.Capture();
+        int TimeOuts() => log.Messages(LogType.Error).Count(m => m.EndsWith("ad did not finish within 30 s; counted as failed", StringComparison.Ordinal));
+
+        StartShowing(a, format);
+        host.Host.AdvanceSeconds(30.1f);
+        Assert.False(AdsManager.IsShowingAnyFullScreenAds);
+        Assert.Equal(1, TimeOuts());
+
+        a.appOpenToken = new();
+        a.interstitialToken = new();
+        a.rewardedToken = new();
+        StartShowing(a, format)();
+        host.Host.AdvanceSeconds(30.1f);
+        Assert.Equal(1, TimeOuts());
+    }
+
+    [Theory]
+    [InlineData(ShowAppOpenResult.Success, true)]
+    [InlineData(ShowAppOpenResult.Failed, false)]
+    public void Only_a_shown_app_open_ad_moves_the_end_success_time(ShowAppOpenResult result, bool counts)
+    {
+        ScriptedAdsService? a = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1")]);
+        a!.ready.Add("a1");
+        host.Host.AdvanceSeconds(2f);
+
+        AdsManager.ShowAppOpenAds();
+        a.appOpenToken.SetResult(result);
+
+        Assert.InRange(AdsManager.lastTimeEndShowAppOpen, 1.9f, 2.1f);
+        Assert.Equal(counts ? AdsManager.lastTimeEndShowAppOpen : -999f, AdsManager.lastTimeEndShowAppOpenSuccess);
+    }
+
+    [Fact]
+    public void Hiding_all_banners_asks_every_network_to_hide_each_banner_it_lists()
+    {
+        ScriptedAdsService? a = null, b = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1", "a2"), null, b = AdsScene.Scripted("B", "b1")]);
+
+        AdsManager.HideAllBannerAds();
+
+        Assert.Equal(["a1", "a2"], a!.hides);
+        Assert.Equal(["b1"], b!.hides);
     }
 
     [Fact]
