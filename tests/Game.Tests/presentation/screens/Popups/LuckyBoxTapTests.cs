@@ -199,6 +199,22 @@ public class LuckyBoxTapTests
     static int MapLoads(LogCapture log) => log.Entries.Count(e => e.Type == LogType.Error && e.Message.Contains("there is no road to run", StringComparison.Ordinal));
 
     [Fact]
+    public void The_chest_more_keys_and_accept_buttons_run_their_handlers()
+    {
+        using var host = PopupHost.Boot();
+        var box = OpenBox(host, 1);
+
+        box.listBox[0].buttonBox!.onClick.Invoke();
+        host.Step(2);
+        Assert.True(box.listBox[0].isOpened);
+        box.buttonMoreKey!.onClick.Invoke();
+        Assert.Equal(3, KeyCollectedDI.GetKeyNumber());
+        box.buttonAccept!.onClick.Invoke();
+        host.Seconds(1f);
+        Assert.True(box.viewAnim!.IsClosed);
+    }
+
+    [Fact]
     public void Accept_pressed_twice_flies_the_winnings_once_and_asks_for_the_next_level_once()
     {
         using var screens = ScreenHost.StartGameUI();
