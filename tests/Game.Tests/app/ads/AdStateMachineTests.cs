@@ -35,18 +35,7 @@ public sealed class AdStateMachineTests
     {
         using var host = ServicesHost.Boot(withSettings: false);
         var ad = new ScriptedInterstitial();
-        foreach (var step in Parse(steps))
-        {
-            switch (step)
-            {
-                case Step.Load: ad.Load(); break;
-                case Step.Loaded: ad.Loaded(); break;
-                case Step.LoadFailed: ad.LoadFailed(); break;
-                case Step.Show: ad.Show(); break;
-                case Step.ShowFailed: ad.ShowFailed(); break;
-                case Step.Close: ad.Closed(); break;
-            }
-        }
+        Play(ad, steps);
 
         Assert.Equal(expected, ad.adsStatus.ToString());
     }
@@ -62,17 +51,7 @@ public sealed class AdStateMachineTests
         using var host = ServicesHost.Boot(withSettings: false);
         var ad = new ScriptedInterstitial();
         using var log = Debug.Capture();
-        foreach (var step in Parse(steps))
-        {
-            switch (step)
-            {
-                case Step.Load: ad.Load(); break;
-                case Step.Loaded: ad.Loaded(); break;
-                case Step.LoadFailed: ad.LoadFailed(); break;
-                case Step.Show: ad.Show(); break;
-                case Step.Close: ad.Closed(); break;
-            }
-        }
+        Play(ad, steps);
 
         Assert.Equal(networkShows, ad.shows);
         Assert.Equal(expected, ad.adsStatus.ToString());
@@ -271,6 +250,22 @@ public sealed class AdStateMachineTests
         Assert.Equal(2, log.Count(LogType.Warning));
         Assert.True(log.Contains(LogType.Warning, "Scripted failed to load(1): no fill (refresh; the banner keeps its ad)"));
         Assert.True(log.Contains(LogType.Warning, "Scripted rewarded ad closed after 40"));
+    }
+
+    static void Play(ScriptedInterstitial ad, string steps)
+    {
+        foreach (var step in Parse(steps))
+        {
+            switch (step)
+            {
+                case Step.Load: ad.Load(); break;
+                case Step.Loaded: ad.Loaded(); break;
+                case Step.LoadFailed: ad.LoadFailed(); break;
+                case Step.Show: ad.Show(); break;
+                case Step.ShowFailed: ad.ShowFailed(); break;
+                case Step.Close: ad.Closed(); break;
+            }
+        }
     }
 
     static IEnumerable<Step> Parse(string steps) => steps.Split(' ').Select(Enum.Parse<Step>);

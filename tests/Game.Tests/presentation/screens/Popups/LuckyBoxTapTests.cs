@@ -20,6 +20,19 @@ public class LuckyBoxTapTests
         return box;
     }
 
+    /// <summary>The game's own lucky box, opened by three keys, with its three chests opened.</summary>
+    static LuckyBoxUIManager OpenedThreeChests(ScreenHost screens)
+    {
+        KeyCollectedDI.PlusKey(3);
+        screens.Hub.OnKeyFull();
+        screens.Step(60);
+        var box = screens.Hub.openBoxUI!.GetComponentInChildren<LuckyBoxUIManager>(true)!;
+        for (var i = 0; i < 3; i++)
+            box.listBox[i].ButtonBox_OnOpen();
+        screens.Step(2);
+        return box;
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -177,13 +190,7 @@ public class LuckyBoxTapTests
     {
         using var screens = ScreenHost.StartGameUI();
         MoneyDI.Coin.Plus(1000m);
-        KeyCollectedDI.PlusKey(3);
-        screens.Hub.OnKeyFull();
-        screens.Step(60);
-        var box = screens.Hub.openBoxUI!.GetComponentInChildren<LuckyBoxUIManager>(true)!;
-        for (var i = 0; i < 3; i++)
-            box.listBox[i].ButtonBox_OnOpen();
-        screens.Step(2);
+        var box = OpenedThreeChests(screens);
         var counter = screens.Hub.coinFlyUI!.GetComponent<CoinFlyUI>()!.textCoinBar!;
         using var log = Debug.Capture();
 
@@ -222,13 +229,7 @@ public class LuckyBoxTapTests
         // Without a counter the overlay skips its fly with one error and asks for the next level at once:
         // one line per fly, and per next-level request, that Accept led to.
         screens.Hub.coinFlyUI!.GetComponent<CoinFlyUI>()!.textCoinBar = null;
-        KeyCollectedDI.PlusKey(3);
-        screens.Hub.OnKeyFull();
-        screens.Step(60);
-        var box = screens.Hub.openBoxUI!.GetComponentInChildren<LuckyBoxUIManager>(true)!;
-        for (var i = 0; i < 3; i++)
-            box.listBox[i].ButtonBox_OnOpen();
-        screens.Step(2);
+        var box = OpenedThreeChests(screens);
         using var log = Debug.Capture();
 
         box.ButtonAccept_OnClick();
