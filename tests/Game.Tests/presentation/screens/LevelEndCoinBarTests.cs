@@ -96,14 +96,14 @@ public class LevelEndCoinBarTests
         KeyCollectedDI.PlusKey(keys);
         var end = screens.LevelEnd;
         screens.Seconds(end.timeShowNoThanksButton + 0.6f);
-        using var log = Debug.Capture();
 
+        // A level reload ends by setting the level screen back to wait for the first tap.
+        screens.Level.isWaitingPlay = false;
         end.ButtonNoThanks_OnClick();
         Assert.True(screens.Host.RunUntil(() => end.coinFlyFinish, 2000));
-        screens.Step(10);
+        screens.Seconds(1f);
 
-        // The screens' scene has no maps: each level load logs that it found no road.
-        Assert.Equal(luckyBox ? 0 : 1, log.Messages(LogType.Error).Count(m => m.Contains("there is no road to run", StringComparison.Ordinal)));
+        Assert.Equal(!luckyBox, screens.Level.isWaitingPlay);
         Assert.Equal(luckyBox, !screens.Hub.openBoxUI!.IsClosed);
     }
 

@@ -192,18 +192,20 @@ public class LuckyBoxTapTests
         MoneyDI.Coin.Plus(1000m);
         var box = OpenedThreeChests(screens);
         var counter = screens.Hub.coinFlyUI!.GetComponent<CoinFlyUI>()!.textCoinBar!;
-        using var log = Debug.Capture();
+        MidRun(screens);
 
         box.ButtonAccept_OnClick();
         screens.Seconds(4f);
 
         Assert.Equal(CoinText.Of(1000f + box.coinEarned), counter.text);
         Assert.Equal(1000m + (decimal)box.coinEarned, MoneyDI.Coin.Amount);
-        Assert.Equal(1, MapLoads(log));
+        Assert.True(NextLevelLoaded(screens));
     }
 
-    // The screens' scene has no maps: each level load asked for logs that it found no road.
-    static int MapLoads(LogCapture log) => log.Entries.Count(e => e.Type == LogType.Error && e.Message.Contains("there is no road to run", StringComparison.Ordinal));
+    // A level reload ends by setting the level screen back to wait for the first tap.
+    static void MidRun(ScreenHost screens) => screens.Level.isWaitingPlay = false;
+
+    static bool NextLevelLoaded(ScreenHost screens) => screens.Level.isWaitingPlay;
 
     [Fact]
     public void The_chest_more_keys_and_accept_buttons_run_their_handlers()
@@ -231,13 +233,14 @@ public class LuckyBoxTapTests
         screens.Hub.coinFlyUI!.GetComponent<CoinFlyUI>()!.textCoinBar = null;
         var box = OpenedThreeChests(screens);
         using var log = Debug.Capture();
+        MidRun(screens);
 
         box.ButtonAccept_OnClick();
         box.ButtonAccept_OnClick();
         screens.Step(120);
 
         Assert.Equal(1, log.Entries.Count(e => e.Type == LogType.Error && e.Message.Contains("the fly is skipped", StringComparison.Ordinal)));
-        Assert.Equal(1, MapLoads(log));
+        Assert.True(NextLevelLoaded(screens));
         Assert.True(box.viewAnim!.IsClosed);
     }
 }
