@@ -234,6 +234,9 @@ public abstract class BackgroundWriteStorageService : StorageService
         dbPassBytes = SaveFolderRecovery.ReadOrResetPassword(rootFolderPath, filePath_DatabasePass, database.DatabaseId);
     }
 
+    /// <summary>How a damaged folder is moved aside (its new name back); a test puts a move that fails here.</summary>
+    internal Func<string, string> MoveFolderAside { get; set; } = SaveFolderRecovery.MoveAside;
+
     /// <summary>
     /// Moves the database folder aside with everything in it and starts a fresh one with a new password.
     /// When the folder cannot be moved, new node ids start past every node file in it instead, so
@@ -243,7 +246,7 @@ public abstract class BackgroundWriteStorageService : StorageService
     {
         try
         {
-            var aside = SaveFolderRecovery.MoveAside(rootFolderPath);
+            var aside = MoveFolderAside(rootFolderPath);
             Debug.LogWarning("The unreadable save folder was kept as " + aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -285,13 +285,19 @@ public sealed class FileStorageTests
             Assert.Equal(SGAesEncrypt.EncryptStringToBytes(node.ToJson(), key), File.ReadAllBytes(folder.File(name)));
     }
 
-    [Fact]
-    public void The_background_writer_never_splits_a_transaction_and_counts_nesting()
+    // Late in a session too: the writer's bound counts from the transaction's own start, not from the opening.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2500)]
+    [InlineData(60000)]
+    public void The_background_writer_never_splits_a_transaction_and_counts_nesting(int millisecondsOpen)
     {
         using var folder = new SaveFolder();
         var (db, storage) = SaveFolder.OpenManual();
         db["coins"].SetInt(200);
         db.SaveAllChangesImmediately();
+        for (var i = 0; i < millisecondsOpen / (int)StorageService_FileSplit.checkPerMillisecond; i++)
+            storage.Tick();
 
         db.BeginTransaction();
         db["coins"].SetInt(150);

@@ -35,20 +35,27 @@ public sealed class AdStateMachineTests
     {
         using var host = ServicesHost.Boot(withSettings: false);
         var ad = new ScriptedInterstitial();
-        foreach (var step in Parse(steps))
-        {
-            switch (step)
-            {
-                case Step.Load: ad.Load(); break;
-                case Step.Loaded: ad.Loaded(); break;
-                case Step.LoadFailed: ad.LoadFailed(); break;
-                case Step.Show: ad.Show(); break;
-                case Step.ShowFailed: ad.ShowFailed(); break;
-                case Step.Close: ad.Closed(); break;
-            }
-        }
+        Play(ad, steps);
 
         Assert.Equal(expected, ad.adsStatus.ToString());
+    }
+
+    [Theory]
+    [InlineData("Show", 0, "WaitToLoad")]
+    [InlineData("Load Show", 0, "Loading")]
+    [InlineData("Load LoadFailed Show", 0, "Failed")]
+    [InlineData("Load Loaded Show Show", 1, "Showing")]
+    [InlineData("Load Loaded Show Close Show", 1, "ShowSuccess")]
+    public void A_show_the_ad_is_not_ready_for_never_reaches_the_network(string steps, int networkShows, string expected)
+    {
+        using var host = ServicesHost.Boot(withSettings: false);
+        var ad = new ScriptedInterstitial();
+        using var log = Debug.Capture();
+        Play(ad, steps);
+
+        Assert.Equal(networkShows, ad.shows);
+        Assert.Equal(expected, ad.adsStatus.ToString());
+        Assert.Equal(Parse(steps).Count(s => s == Step.Show) - networkShows, log.Messages(LogType.Error).Count(m => m == "Cannot show because not wait to show"));
     }
 
     [Fact]
@@ -71,9 +78,24 @@ public sealed class AdStateMachineTests
     [InlineData(10f, 0.5f, "Finished")]
     [InlineData(10f, 1f, "Skipped")]
     [InlineData(2f, -0.5f, "Finished")]
-    public void A_rewarded_ad_is_decided_when_it_closes(float shownSeconds, float? rewardAt, string expected)
+    public void A_rewarded_ad_is_decided_when_it_closes(float shownSeconds, float? rewardAt, string expected) =>
+        Assert.Equal(expected, Decide(0f, shownSeconds, rewardAt));
+
+    // The same table with the show starting well into play: only the time since the show's start counts.
+    [Theory]
+    [InlineData(10f, null, "Skipped")]
+    [InlineData(29.9f, null, "Skipped")]
+    [InlineData(30f, null, "Finished")]
+    [InlineData(10f, 0.5f, "Finished")]
+    [InlineData(10f, 1f, "Skipped")]
+    public void A_rewarded_ad_shown_late_in_play_is_decided_by_its_own_show_time(float shownSeconds, float? rewardAt, string expected) =>
+        Assert.Equal(expected, Decide(200f, shownSeconds, rewardAt));
+
+    /// <summary>Plays one rewarded ad that starts showing <paramref name="startAt"/> seconds in and returns its status name once decided.</summary>
+    static string Decide(float startAt, float shownSeconds, float? rewardAt)
     {
         using var host = ServicesHost.Boot(withSettings: false);
+        host.Host.AdvanceSeconds(startAt);
         var ad = new ScriptedRewarded();
         ad.Load();
         ad.Loaded();
@@ -90,7 +112,7 @@ public sealed class AdStateMachineTests
         }
 
         host.Host.AdvanceSeconds(1.5f);
-        Assert.Equal(expected, ad.adsStatus.ToString());
+        return ad.adsStatus.ToString();
     }
 
     [Fact]
@@ -157,11 +179,101 @@ public sealed class AdStateMachineTests
         Assert.Equal(["load"], banner.calls);
     }
 
+    // A load starts 100 s into play; the expiry is asked with a 10 s bound some seconds later.
+    [Theory]
+    [InlineData("Load", 9.9f, false, "Loading")]
+    [InlineData("Load", 10f, true, "Failed")]
+    [InlineData("Load", 50f, true, "Failed")]
+    [InlineData("Load Loaded", 50f, false, "Showing")]
+    [InlineData("Load Hide Loaded", 50f, false, "Hiding")]
+    [InlineData("Load LoadFailed", 50f, false, "Failed")]
+    [InlineData("", 50f, false, "WaitToLoad")]
+    public void Only_a_banner_still_loading_past_its_bound_expires(string steps, float secondsLater, bool expires, string expected)
+    {
+        using var host = ServicesHost.Boot(withSettings: false);
+        host.Host.AdvanceSeconds(100f);
+        var banner = new ScriptedBanner();
+        foreach (var step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            switch (step)
+            {
+                case "Load": banner.Load(); break;
+                case "Loaded": banner.Loaded(); break;
+                case "LoadFailed": banner.LoadFailed(); break;
+                case "Hide": banner.Hide(); break;
+            }
+        }
+
+        host.Host.AdvanceSeconds(secondsLater);
+        using var log = Debug.Capture();
+
+        Assert.Equal(expires, banner.ExpireLoad(10f));
+        Assert.Equal(expected, banner.adsStatus.ToString());
+        Assert.Equal(expires, log.Contains(LogType.Error, "Scripted banner did not load within 10 s"));
+    }
+
+    [Fact]
+    public void Each_failure_is_logged_once_with_the_networks_line()
+    {
+        using var host = ServicesHost.Boot(withSettings: false);
+        using var log = Debug.Capture();
+        var load = new ScriptedInterstitial();
+        load.Load();
+        load.LoadFailed();
+        var loadTwice = new ScriptedInterstitial();
+        loadTwice.Load();
+        loadTwice.LoadFailed();
+        loadTwice.LoadFailed();
+        var show = new ScriptedInterstitial();
+        show.Load();
+        show.Loaded();
+        show.Show();
+        show.ShowFailed();
+        var banner = new ScriptedBanner();
+        banner.Load();
+        banner.LoadFailed();
+        var refreshed = new ScriptedBanner();
+        refreshed.Load();
+        refreshed.Loaded();
+        refreshed.LoadFailed();
+        var late = new ScriptedRewarded();
+        late.Load();
+        late.Loaded();
+        late.Show();
+        host.Host.AdvanceSeconds(40f);
+        late.Closed();
+        host.Host.AdvanceSeconds(1f);
+
+        Assert.Equal(4, log.Count(LogType.Error));
+        Assert.Equal(3, log.Messages(LogType.Error).Count(m => m == "Scripted failed to load(1): no fill"));
+        Assert.True(log.Contains(LogType.Error, "Scripted failed to show(2): broken"));
+        Assert.Equal(2, log.Count(LogType.Warning));
+        Assert.True(log.Contains(LogType.Warning, "Scripted failed to load(1): no fill (refresh; the banner keeps its ad)"));
+        Assert.True(log.Contains(LogType.Warning, "Scripted rewarded ad closed after 40"));
+    }
+
+    static void Play(ScriptedInterstitial ad, string steps)
+    {
+        foreach (var step in Parse(steps))
+        {
+            switch (step)
+            {
+                case Step.Load: ad.Load(); break;
+                case Step.Loaded: ad.Loaded(); break;
+                case Step.LoadFailed: ad.LoadFailed(); break;
+                case Step.Show: ad.Show(); break;
+                case Step.ShowFailed: ad.ShowFailed(); break;
+                case Step.Close: ad.Closed(); break;
+            }
+        }
+    }
+
     static IEnumerable<Step> Parse(string steps) => steps.Split(' ').Select(Enum.Parse<Step>);
 
     sealed class ScriptedInterstitial : TemplateInterstitial
     {
         public bool throwOnShow;
+        public int shows;
 
         public ScriptedInterstitial()
             : base("unit")
@@ -188,6 +300,7 @@ public sealed class AdStateMachineTests
 
         protected override void ExecuteShow()
         {
+            shows++;
             if (throwOnShow)
                 throw new InvalidOperationException("sdk exploded");
         }

@@ -184,5 +184,19 @@ public sealed class AdmobAdsServiceTests
         }
     }
 
+    [Fact]
+    public void A_start_that_answered_in_time_stays_a_success_when_its_bound_passes()
+    {
+        var (host, service) = Boot();
+        using (host)
+        {
+            using var log = Debug.Capture();
+            host.Host.AdvanceSeconds(service.initializeTimeout + 0.5f);
+
+            Assert.True(service.Initialize().Result);
+            Assert.False(log.Contains(LogType.Error, "did not answer its start"));
+        }
+    }
+
     static int Calls(string call) => PlatformCallLog.ReadAll(MobileAdsSdk.Sdk).Count(c => c.Call == call);
 }

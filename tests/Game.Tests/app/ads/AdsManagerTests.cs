@@ -329,6 +329,272 @@ public sealed class AdsManagerTests
         Assert.Equal(0, log.Count(LogType.Error));
     }
 
+    /// <summary>Starts a full-screen show of <paramref name="format"/> and returns what finishes it with a watched result.</summary>
+    static Action StartShowing(ScriptedAdsService network, string format)
+    {
+        switch (format)
+        {
+            case "appOpen":
+                AdsManager.ShowAppOpenAds();
+                return () => network.appOpenToken.SetResult(ShowAppOpenResult.Success);
+            case "interstitial":
+                AdsManager.ShowInterstitialAds();
+                return () => network.interstitialToken.SetResult(ShowInterstitialResult.Finished);
+            case "native":
+                AdsManager.ShowNativeAds(new NativeLayout());
+                return () => network.nativeToken.SetResult(ShowNativeResult.Success);
+            default:
+                AdsManager.ShowRewardedAds();
+                return () => network.rewardedToken.SetResult(ShowRewardedResult.Finished);
+        }
+    }
+
+    [Theory]
+    [InlineData("appOpen")]
+    [InlineData("interstitial")]
+    [InlineData("rewarded")]
+    public void While_any_full_screen_ad_shows_every_full_screen_request_is_pending_and_after_it_each_shows(string showing)
+    {
+        ScriptedAdsService? a = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1")]);
+        a!.ready.Add("a1");
+        var finish = StartShowing(a, showing);
+        Assert.True(AdsManager.IsShowingAnyFullScreenAds);
+        using var log = Debug.Capture();
+
+        Assert.Equal(
+            ["Pending", "Pending", "Pending"],
+            [Requests["appOpen"](), Requests["interstitial"](), Requests["rewarded"]()]);
+        Assert.Equal([showing + " a1"], a.shows);
+        Assert.Equal(3, log.Messages(LogType.Info).Count(m => m == "Another ads is showing"));
+
+        finish();
+        Assert.False(AdsManager.IsShowingAnyFullScreenAds);
+        a.appOpenToken = WaitToken<ShowAppOpenResult>.CreateHasResulted(ShowAppOpenResult.Success);
+        a.interstitialToken = WaitToken<ShowInterstitialResult>.CreateHasResulted(ShowInterstitialResult.Finished);
+        a.rewardedToken = WaitToken<ShowRewardedResult>.CreateHasResulted(ShowRewardedResult.Finished);
+        Assert.Equal(
+            ["Success", "Finished", "Finished"],
+            [Requests["appOpen"](), Requests["interstitial"](), Requests["rewarded"]()]);
+    }
+
+    [Fact]
+    public void An_interstitial_after_an_app_open_ad_is_shown()
+    {
+        ScriptedAdsService? a = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1")]);
+        a!.ready.Add("a1");
+
+        AdsManager.ShowAppOpenAds();
+        a.appOpenToken.SetResult(ShowAppOpenResult.Success);
+        var interstitial = AdsManager.ShowInterstitialAds("in_game", "finish_level");
+        var rewardedWhileItShows = AdsManager.ShowRewardedAds();
+
+        Assert.False(interstitial.HasResulted);
+        Assert.Equal(ShowRewardedResult.Pending, rewardedWhileItShows.Result);
+        Assert.Equal(["appOpen a1", "interstitial a1"], a.shows);
+    }
+
+    [Theory]
+    [InlineData("appOpen")]
+    [InlineData("interstitial")]
+    [InlineData("native")]
+    [InlineData("rewarded")]
+    public void Half_a_second_after_a_show_ends_the_placement_is_reloaded_unless_ready(string format)
+    {
+        ScriptedAdsService? a = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1")], m => m.adsCheckingInterval = 1000f);
+        a!.ready.Add("a1");
+        var finish = StartShowing(a, format);
+        finish();
+        a.ready.Clear();
+
+        host.Host.AdvanceSeconds(0.3f);
+        Assert.DoesNotContain(format + " a1", a.loads);
+        host.Host.AdvanceSeconds(0.3f);
+        Assert.Equal(1, a.loads.Count(l => l == format + " a1"));
+    }
+
+    [Fact]
+    public void A_placement_ready_again_half_a_second_after_its_show_is_not_reloaded()
+    {
+        ScriptedAdsService? a = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1")], m => m.adsCheckingInterval = 1000f);
+        a!.ready.Add("a1");
+        StartShowing(a, "rewarded")();
+
+        host.Host.AdvanceSeconds(0.6f);
+
+        Assert.DoesNotContain("rewarded a1", a.loads);
+    }
+
+    [Fact]
+    public void Readiness_and_loads_by_name_ask_every_network_and_only_for_that_name()
+    {
+        ScriptedAdsService? a = null, b = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "p", "q"), null, b = AdsScene.Scripted("B", "p", "q")]);
+        b!.ready.Add("q");
+
+        Assert.False(AdsManager.IsInterstitialAdsReady("p"));
+        Assert.True(AdsManager.IsInterstitialAdsReady("q"));
+        Assert.True(AdsManager.IsRewardedAdsReady("q"));
+        Assert.True(AdsManager.IsAppOpenAdsReady("q"));
+        Assert.True(AdsManager.IsNativeAdsReady("q"));
+        Assert.True(AdsManager.IsBannerAdsReady("q"));
+        Assert.False(AdsManager.IsBannerAdsReady("p"));
+
+        AdsManager.LoadRewardedAds("q");
+        AdsManager.LoadInterstitialAds("p");
+        AdsManager.LoadAppOpenAds("p");
+        AdsManager.LoadNativeAds("q");
+
+        Assert.Equal(["rewarded q", "interstitial p", "appOpen p", "native q"], a!.loads);
+        Assert.Equal(["interstitial p", "appOpen p"], b.loads);
+    }
+
+    [Fact]
+    public void Hiding_a_banner_by_name_asks_every_network_and_frees_the_slot_only_for_the_banner_showing()
+    {
+        ScriptedAdsService? a = null, b = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1", "a2"), b = AdsScene.Scripted("B", "b1")]);
+        a!.ready.UnionWith(["a1", "a2"]);
+        AdsManager.ShowBannerAds("a1");
+        a.bannerToken.SetResult(ShowBannerResult.Success);
+        a.bannerToken = new WaitToken<ShowBannerResult>();
+
+        AdsManager.HideBannerAds("a2");
+        Assert.Equal(ShowBannerResult.Pending, AdsManager.ShowBannerAds("a2").Result);
+        AdsManager.HideBannerAds("a1");
+        AdsManager.ShowBannerAds("a2");
+
+        Assert.Equal(["a2", "a1"], a.hides);
+        Assert.Equal(["a2", "a1"], b!.hides);
+        Assert.Equal(["banner a1", "banner a2"], a.shows);
+    }
+
+    [Theory]
+    [InlineData(false, ValidateNativeResult.NotEnoughCondition, ShowNativeResult.NotEnoughCondition)]
+    [InlineData(true, ValidateNativeResult.NoAdsServiceReady, ShowNativeResult.NoAdsServiceReady)]
+    public void A_refused_native_ad_reports_its_own_codes(bool conditionAllows, ValidateNativeResult validated, ShowNativeResult shown)
+    {
+        using var host = AdsScene.Boot(
+            () => [AdsScene.Scripted("A", "a1")],
+            manager =>
+            {
+                var condition = manager.gameObject.AddComponent<FixedCondition>();
+                condition.answer = conditionAllows;
+                manager.nativeSettings.listCondition.Add(condition);
+            });
+        var events = new List<string>();
+        AdsManager.onAfterValidateNative.Subscribe(d => events.Add("validate " + d.validateResult));
+        AdsManager.onAfterShowNative.Subscribe(d => events.Add("show " + d.showResult));
+
+        var token = AdsManager.ShowNativeAds(new NativeLayout());
+
+        Assert.Equal(shown, token.Result);
+        Assert.Equal(["validate " + validated, "show " + shown], events);
+    }
+
+    /// <summary>Writes down every validate and show event of every format, as "format validate|show result".</summary>
+    static List<string> RecordEvents()
+    {
+        var events = new List<string>();
+        AdsManager.onAfterValidateAppOpen.Subscribe(d => events.Add("appOpen validate " + d.validateResult));
+        AdsManager.onAfterShowAppOpen.Subscribe(d => events.Add("appOpen show " + d.showResult));
+        AdsManager.onAfterValidateBanner.Subscribe(d => events.Add("banner validate " + d.validateResult));
+        AdsManager.onAfterShowBanner.Subscribe(d => events.Add("banner show " + d.showResult));
+        AdsManager.onAfterValidateInterstitial.Subscribe(d => events.Add("interstitial validate " + d.validateResult));
+        AdsManager.onAfterShowInterstitial.Subscribe(d => events.Add("interstitial show " + d.showResult));
+        AdsManager.onAfterValidateNative.Subscribe(d => events.Add("native validate " + d.validateResult));
+        AdsManager.onAfterShowNative.Subscribe(d => events.Add("native show " + d.showResult));
+        AdsManager.onAfterValidateRewarded.Subscribe(d => events.Add("rewarded validate " + d.validateResult));
+        AdsManager.onAfterShowRewarded.Subscribe(d => events.Add("rewarded show " + d.showResult));
+        return events;
+    }
+
+    [Theory]
+    [InlineData("appOpen", true, "Success", "Success")]
+    [InlineData("appOpen", false, "NoAdsServiceReady", "NoAdsServiceReady")]
+    [InlineData("banner", true, "Success", "Success")]
+    [InlineData("banner", false, "NoAdsServiceReady", "NoAdsServiceReady")]
+    [InlineData("interstitial", true, "Success", "Finished")]
+    [InlineData("interstitial", false, "NoAdsServiceReady", "NoAdsServiceReady")]
+    [InlineData("native", true, "Success", "Success")]
+    [InlineData("native", false, "NoAdsServiceReady", "NoAdsServiceReady")]
+    [InlineData("rewarded", true, "Success", "Finished")]
+    [InlineData("rewarded", false, "NoAdsServiceReady", "NoAdsServiceReady")]
+    public void Every_request_publishes_one_validate_event_then_one_show_event(string format, bool ready, string validated, string shown)
+    {
+        ScriptedAdsService? a = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1")]);
+        if (ready)
+            a!.ready.Add("a1");
+        a!.appOpenToken = WaitToken<ShowAppOpenResult>.CreateHasResulted(ShowAppOpenResult.Success);
+        a.bannerToken = WaitToken<ShowBannerResult>.CreateHasResulted(ShowBannerResult.Success);
+        a.interstitialToken = WaitToken<ShowInterstitialResult>.CreateHasResulted(ShowInterstitialResult.Finished);
+        a.nativeToken = WaitToken<ShowNativeResult>.CreateHasResulted(ShowNativeResult.Success);
+        a.rewardedToken = WaitToken<ShowRewardedResult>.CreateHasResulted(ShowRewardedResult.Finished);
+        var events = RecordEvents();
+
+        Assert.Equal(shown, Requests[format]());
+
+        Assert.Equal([format + " validate " + validated, format + " show " + shown], events);
+    }
+
+    [Theory]
+    [InlineData("appOpen")]
+    [InlineData("interstitial")]
+    [InlineData("rewarded")]
+    public void A_full_screen_show_is_failed_only_when_it_outlasts_the_time_out(string format)
+    {
+        ScriptedAdsService? a = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1")], m => m.showTimeout = 30f);
+        a!.ready.Add("a1");
+        using var log = Debug.Capture();
+        int TimeOuts() => log.Messages(LogType.Error).Count(m => m.EndsWith("ad did not finish within 30 s; counted as failed", StringComparison.Ordinal));
+
+        StartShowing(a, format);
+        host.Host.AdvanceSeconds(30.1f);
+        Assert.False(AdsManager.IsShowingAnyFullScreenAds);
+        Assert.Equal(1, TimeOuts());
+
+        a.appOpenToken = new();
+        a.interstitialToken = new();
+        a.rewardedToken = new();
+        StartShowing(a, format)();
+        host.Host.AdvanceSeconds(30.1f);
+        Assert.Equal(1, TimeOuts());
+    }
+
+    [Theory]
+    [InlineData(ShowAppOpenResult.Success, true)]
+    [InlineData(ShowAppOpenResult.Failed, false)]
+    public void Only_a_shown_app_open_ad_moves_the_end_success_time(ShowAppOpenResult result, bool counts)
+    {
+        ScriptedAdsService? a = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1")]);
+        a!.ready.Add("a1");
+        host.Host.AdvanceSeconds(2f);
+
+        AdsManager.ShowAppOpenAds();
+        a.appOpenToken.SetResult(result);
+
+        Assert.InRange(AdsManager.lastTimeEndShowAppOpen, 1.9f, 2.1f);
+        Assert.Equal(counts ? AdsManager.lastTimeEndShowAppOpen : -999f, AdsManager.lastTimeEndShowAppOpenSuccess);
+    }
+
+    [Fact]
+    public void Hiding_all_banners_asks_every_network_to_hide_each_banner_it_lists()
+    {
+        ScriptedAdsService? a = null, b = null;
+        using var host = AdsScene.Boot(() => [a = AdsScene.Scripted("A", "a1", "a2"), null, b = AdsScene.Scripted("B", "b1")]);
+
+        AdsManager.HideAllBannerAds();
+
+        Assert.Equal(["a1", "a2"], a!.hides);
+        Assert.Equal(["b1"], b!.hides);
+    }
+
     [Fact]
     public void A_second_manager_destroys_itself()
     {

@@ -150,4 +150,22 @@ public sealed class MediationStartTests
             Assert.Contains(PlatformCallLog.ReadAll(MediationSdk.Sdk), c => c.Call == "SetHasUserConsent" && c.Arg("consent") == "false");
         }
     }
+
+    [Fact]
+    public void A_start_that_answered_in_time_stays_a_success_when_its_bound_passes()
+    {
+        var (host, service) = MediationScene.Boot(start: false);
+        using (host)
+        {
+            var external = service.InitializeFromExternal(null);
+            var started = service.Initialize();
+            Assert.True(host.RunUntil(() => started.IsFinished, 5));
+            using var log = Debug.Capture();
+            host.Host.AdvanceSeconds(service.initializeTimeout + 0.5f);
+
+            Assert.True(started.Result);
+            Assert.True(external.IsFinished && !external.IsFaulted);
+            Assert.False(log.Contains(LogType.Error, "did not answer its start"));
+        }
+    }
 }

@@ -5,13 +5,14 @@ namespace Game.Tests.Ads;
 
 /// <summary>
 /// A network whose every answer the test sets: placement names per format, which are ready, the start
-/// answer, and each show's token (held open until the test finishes it). It writes down every load.
+/// answer, and each show's token (held open until the test finishes it). It writes down every load, show and banner hide.
 /// </summary>
 internal sealed class ScriptedAdsService : AdsServiceQuickStart
 {
     public readonly HashSet<string> ready = new();
     public readonly List<string> loads = new();
     public readonly List<string> shows = new();
+    public readonly List<string> hides = new();
     public WaitToken<bool> start = WaitToken<bool>.CreateHasResulted(true);
     public WaitToken<ShowInterstitialResult> interstitialToken = new();
     public WaitToken<ShowRewardedResult> rewardedToken = new();
@@ -57,6 +58,8 @@ internal sealed class ScriptedAdsService : AdsServiceQuickStart
 
     public override WaitToken<ShowBannerResult> ShowBanner(string placementName, BannerPosition position, BannerSize size, Dictionary<object, object>? parameters) =>
         Show("banner", placementName, bannerToken);
+
+    public override void HideBanner(string placementName) => hides.Add(placementName);
 
     public override WaitToken<ShowInterstitialResult> ShowInterstitial(string placementName, Dictionary<object, object>? parameters) => Show("interstitial", placementName, interstitialToken);
 

@@ -48,7 +48,7 @@ public sealed class CrowdDistancePictureTests
     /// metre deep: at 7 every one is over 105 pixels of a 960-pixel screen, at 16.8 every one between 86
     /// and 105 (past each threshold by more than its margin), at 24 every one under 86.
     /// </summary>
-    [Fact]
+    [WindowFact]
     public void Close_up_middle_and_far_figures_each_draw_their_own_level_and_come_back_in_full()
     {
         VirtualDisplay.Ensure();

@@ -90,6 +90,30 @@ public sealed class BuyButtonTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1000)]
+    public void The_one_banked_character_is_placed_free_whatever_the_coins(int coins)
+    {
+        using var host = ScreenHost.Start();
+        var asked = 0;
+        ScriptedAdsService.AnswerRewarded((_, _) =>
+        {
+            asked++;
+            return ShowRewardedResult.Finished;
+        });
+        var button = Button(host, false, coins);
+        host.Manager.SetCurrentAccumulateCharacter(M, 1);
+
+        button.ButtonAdd_OnClick();
+
+        Assert.Equal(1, host.CharactersOnBoard(M, 0));
+        Assert.Equal(0, host.Manager.GetCurrentAccumulateCharacterNumber(M));
+        Assert.Equal((decimal)coins, MoneyDI.Coin.Amount);
+        Assert.Equal(100f, host.Manager.GetCurrentCharacterPrice(M, 0));
+        Assert.Equal(0, asked);
+    }
+
+    [Theory]
     [InlineData(9, false)]
     [InlineData(10, true)]
     public void A_premium_button_shows_from_the_configured_level_on(int savedLevel, bool shown)
