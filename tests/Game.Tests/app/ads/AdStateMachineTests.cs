@@ -244,8 +244,9 @@ public sealed class AdStateMachineTests
         late.Closed();
         host.Host.AdvanceSeconds(1f);
 
-        Assert.Equal(4, log.Count(LogType.Error));
-        Assert.Equal(3, log.Messages(LogType.Error).Count(m => m == "Scripted failed to load(1): no fill"));
+        // Every failure event is its own line: the ad that failed to load twice logs both.
+        Assert.Equal(5, log.Count(LogType.Error));
+        Assert.Equal(4, log.Messages(LogType.Error).Count(m => m == "Scripted failed to load(1): no fill"));
         Assert.True(log.Contains(LogType.Error, "Scripted failed to show(2): broken"));
         Assert.Equal(2, log.Count(LogType.Warning));
         Assert.True(log.Contains(LogType.Warning, "Scripted failed to load(1): no fill (refresh; the banner keeps its ad)"));

@@ -15,6 +15,8 @@ public sealed class CrossPromoPresenterTests
 
         protected internal override void RequestShow() => requests++;
 
+        internal override bool Present(CrossAdvRespondData campaign) => true;
+
         protected override void OnShowSucceeded() => succeeded++;
 
         protected override void OnShowFailed() => failed++;

@@ -10,7 +10,7 @@ namespace Game.Tests.Popups;
 /// <summary>The lucky box under repeated taps and openings: a chest pays once, an ad gives three keys once, Accept moves on once, and each opening starts afresh.</summary>
 public class LuckyBoxTapTests
 {
-    static int GoldKeys(LuckyBoxUIManager box) => box.keyCollectedIndicator.Count(k => k.color == ScreenKit.Gold);
+    static int GoldKeys(LuckyBoxUIManager box) => box.keyCollectedIndicator!.listKeyUI.Count(k => k.keyUnlocked!.activeSelf);
 
     static LuckyBoxUIManager OpenBox(PopupHost host, int keys)
     {
