@@ -78,12 +78,7 @@ internal sealed class Autoplay
     /// </summary>
     public Outcome PlayLevel()
     {
-        PlayFor(LevelUI.InputDelay + 0.1f);
-
-        // The rate popup may still be on its way in over the tap area.
-        ClearPopups();
-        SteerRun();
-        if (level.Phase != Phase.Merge)
+        if (!PlayRun())
         {
             var failed = Hub.levelFailedUI!.GetComponent<LevelFailedUI>()!;
             Assert.True(Until(() => Hub.levelFailedUI.IsOpened && failed.buttonRetry!.interactable, 30f), "the failed screen never opened");
@@ -108,6 +103,20 @@ internal sealed class Autoplay
         Assert.True(Until(() => Hub.LevelWinUI!.IsOpened, 180f), "the level-end screen never opened");
         return LevelEnd.winTitle!.activeSelf ? Outcome.Won : Outcome.LostFight;
     }
+
+    /// <summary>Plays the waiting level's run up to its end; true when the crowd reached the board.</summary>
+    public bool PlayRun()
+    {
+        PlayFor(LevelUI.InputDelay + 0.1f);
+
+        // The rate popup may still be on its way in over the tap area.
+        ClearPopups();
+        SteerRun();
+        return level.Phase == Phase.Merge;
+    }
+
+    /// <summary>Called after every frame of a run, while the crowd runs.</summary>
+    public Action? EachRunFrame { get; set; }
 
     /// <summary>
     /// Leaves the open level-end screen through the claim button (watching the ad to its end) or, once
@@ -163,6 +172,8 @@ internal sealed class Autoplay
             }
 
             Host.Step();
+            if (level.Phase == Phase.Run)
+                EachRunFrame?.Invoke();
         }
 
         Host.Input.ReleaseMouse();
