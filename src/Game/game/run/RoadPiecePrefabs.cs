@@ -157,8 +157,8 @@ public static class RoadPiecePrefabs
         return root;
     }
 
-    /// <summary>A plate of spikes half the road wide: every character that runs over it dies.</summary>
-    public static GameObject Spikes(float width = RoadWidth / 2f)
+    /// <summary>A plate of spikes over one lane, clear of the kerb even where the road bends: every character that runs over it dies.</summary>
+    public static GameObject Spikes(float width = RoadWidth / 2f - 0.2f)
     {
         var root = TrapVisuals.Spikes(width, 1.4f);
         Killer(root, new Vector3(width - 0.2f, 0.6f, 1.2f), new Vector3(0f, 0.3f, 0f));

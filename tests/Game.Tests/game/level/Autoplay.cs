@@ -39,6 +39,9 @@ internal sealed class Autoplay
     const float PixelsPerUnit = 6f;
     const float MaxPixelsPerFrame = 45f;
 
+    /// <summary>How far ahead a careful player looks out for a trap in its lane.</summary>
+    const float HazardReach = 10f;
+
     readonly LevelHost level;
     readonly bool careful;
     readonly List<RaycastResult> hits = new();
@@ -143,8 +146,13 @@ internal sealed class Autoplay
     void SteerRun()
     {
         var gates = level.Flow.currentMap!.GetComponentsInChildren<ItemDoorRedBlue>();
+        var keys = level.Flow.currentMap!.GetComponentsInChildren<KeyTriggerable>();
+        var hazards = LaneHazards(level.Flow.currentMap!);
         var player = level.Flow.player!.transform;
         var width = Screen.width;
+
+        // The swipe is read against a 1080-wide screen: a smaller window moves the crowd further per pixel.
+        var scale = width / 1080f;
         var start = TapArea;
         var x = start.X;
         Host.Input.SetMousePosition(start);
@@ -154,10 +162,10 @@ internal sealed class Autoplay
         var frames = (int)(180f / LevelHost.FrameDelta);
         for (var f = 0; f < frames && level.Phase == Phase.Run; f++)
         {
-            if (NextGate(gates, player, level.Crowd.CharacterNumber, careful) is { } gate)
+            if (Lane(NextGate(gates, player, level.Crowd.CharacterNumber, careful), NextKey(keys, player), careful ? NextHazard(hazards, player) : null, player) is { } lane)
             {
-                var dx = Vector3.Dot(gate.transform.position - player.position, player.right);
-                x += Math.Clamp(dx * PixelsPerUnit, -MaxPixelsPerFrame, MaxPixelsPerFrame);
+                var dx = lane - CrowdAcross();
+                x += Math.Clamp(dx * PixelsPerUnit * scale, -MaxPixelsPerFrame * scale, MaxPixelsPerFrame * scale);
                 if (x < width * 0.1f || x > width * 0.9f)
                 {
                     // Out of room on the screen: lift the finger and put it down in the middle again.
@@ -180,6 +188,82 @@ internal sealed class Autoplay
         Host.Step();
         Assert.True(level.Phase != Phase.Run, "the run never ended: crowd of " + level.Crowd.CharacterNumber + " at " + level.Player.splineFollower!.percent);
     }
+
+    /// <summary>
+    /// Across the road, right of its centre, where the crowd should run: through the chosen gate, or to
+    /// a key that comes first. A gate's lane is its place in its pair, not across the player's view: on a
+    /// bend the gate ahead stands off the player's line.
+    /// </summary>
+    float? Lane(ItemDoorRedBlue? gate, KeyTriggerable? key, Transform? hazard, Transform player)
+    {
+        var gateAhead = gate != null ? Ahead(gate.transform, player) : float.PositiveInfinity;
+        if (key != null && Ahead(key.transform, player) < gateAhead)
+            return Across(key.transform, player);
+        if (hazard != null && Ahead(hazard, player) < gateAhead)
+            return -MathF.Sign(Across(hazard, player)) * RunnerSystem.RoadPiecePrefabs.LaneX;
+        return gate != null ? gate.transform.localPosition.X : null;
+    }
+
+    /// <summary>Across the road, right of its centre, for a thing on the road ahead: near enough on a gentle bend.</summary>
+    float Across(Transform thing, Transform player) => level.Player.splineFollower!.offset.X + Vector3.Dot(thing.position - player.position, player.right);
+
+    /// <summary>The pieces of the map that kill or take characters, each as it stands on its module.</summary>
+    static Transform[] LaneHazards(GameObject map)
+    {
+        var pieces = new HashSet<Transform>();
+        foreach (var trigger in map.GetComponentsInChildren<ITriggerable>())
+        {
+            if (trigger is not (DestructiveTriggerable or OneTimeTrap or EnableFallingTriggerable or OneTimeDestroyEnemy))
+                continue;
+            var t = ((Component)trigger).transform;
+            while (t.parent != null && t.parent.GetComponent<RunnerSystem.ModuleManager>() == null)
+                t = t.parent;
+            pieces.Add(t);
+        }
+
+        return [.. pieces];
+    }
+
+    /// <summary>The nearest hazard a little ahead that stands in one lane, where a careful player steers round it.</summary>
+    Transform? NextHazard(Transform[] hazards, Transform player)
+    {
+        Transform? nearest = null;
+        var best = HazardReach;
+        foreach (var hazard in hazards)
+        {
+            var ahead = Ahead(hazard, player);
+            if (ahead > -1f && ahead < best && MathF.Abs(Across(hazard, player)) > 0.8f)
+            {
+                best = ahead;
+                nearest = hazard;
+            }
+        }
+
+        return nearest;
+    }
+
+    static float Ahead(Transform thing, Transform player) => Vector3.Dot(thing.position - player.position, player.forward);
+
+    /// <summary>The nearest key ahead that is still there: a careful player runs for it.</summary>
+    static KeyTriggerable? NextKey(KeyTriggerable[] keys, Transform player)
+    {
+        KeyTriggerable? nearest = null;
+        var best = float.PositiveInfinity;
+        foreach (var key in keys)
+        {
+            var ahead = Ahead(key.transform, player);
+            if (!key.isCollected && ahead > 0f && ahead < best)
+            {
+                best = ahead;
+                nearest = key;
+            }
+        }
+
+        return nearest;
+    }
+
+    /// <summary>Where the crowd's middle runs across the road, right of its centre.</summary>
+    float CrowdAcross() => level.Player.splineFollower!.offset.X + (level.Crowd.GetCharacterCentreOffsetX() ?? 0f);
 
     /// <summary>Drags one character onto its twin while the board has a pair below the top level.</summary>
     void MergePairs()

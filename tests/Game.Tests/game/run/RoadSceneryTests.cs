@@ -13,6 +13,51 @@ public sealed class RoadSceneryTests(ITestOutputHelper output)
 {
     static readonly float Kerb = RoadPiecePrefabs.RoadWidth / 2f + RoadVisuals.KerbWidth;
 
+    /// <summary>Pieces built to stand beside the road or to span it on posts at its edges.</summary>
+    static readonly HashSet<string> BesideTheRoad = ["Cannon", "Falling Bar", "Boxing Glove", "Swinging Hammer", "Hammers", "Pendulums"];
+
+    /// <summary>Pieces that lie on the road's surface: they keep off the kerbs too, where gates and gantries may stand their posts.</summary>
+    static readonly HashSet<string> OnTheFloor = ["Spikes", "Hole", "Jump Pad", "Jaws", "Key", "Saw", "Spiked Ball"];
+
+    [Fact]
+    public void Every_piece_on_the_road_of_every_map_stays_within_its_kerbs_on_bends_as_on_straights()
+    {
+        using var host = BoardHost.Start();
+        for (var number = 1; number <= MapPrefabs.AuthoredMapCount(); number++)
+        {
+            var map = EngineObject.Instantiate(Resources.Load<GameObject>(MapPrefabs.MapPath(number))!).GetComponent<ModuleConnector>()!;
+            map.ConnectAllModules();
+            var road = new RoadLine(map);
+            var worst = 0f;
+            var data = Resources.Load<MapData>(MapPrefabs.MapPath(number))!;
+            for (var m = 0; m < map.listModule.Length; m++)
+            {
+                var module = map.listModule[m];
+                var placed = module.transform.Children.Where(c => c != module.runningPath!.transform && c.name != RoadVisuals.GroundName && c != module.startNode!.transform && c != module.endNode!.transform).ToList();
+                Assert.Equal(data.modules[m].pieces.Count, placed.Count);
+                for (var p = 0; p < placed.Count; p++)
+                {
+                    var kind = data.modules[m].pieces[p].kind;
+                    if (BesideTheRoad.Contains(kind))
+                        continue;
+                    foreach (var renderer in placed[p].GetComponentsInChildren<MeshRenderer>(true))
+                    {
+                        foreach (var v in renderer.mesh!.vertices)
+                        {
+                            var off = road.DistanceFrom(renderer.transform.TransformPoint(v));
+                            worst = MathF.Max(worst, off);
+                            Assert.True(off <= Kerb + 1e-3f, $"map {number}: {kind} reaches {off:0.00} from the road's centre, over its kerb");
+                            Assert.True(!OnTheFloor.Contains(kind) || off <= RoadPiecePrefabs.RoadWidth / 2f + 1e-3f, $"map {number}: {kind} reaches {off:0.00} from the road's centre, onto its kerb");
+                        }
+                    }
+                }
+            }
+
+            output.WriteLine($"map {number}: the widest piece reaches {worst:0.00} from the centre");
+            EngineObject.DestroyImmediate(map.gameObject);
+        }
+    }
+
     [Fact]
     public void No_bush_of_any_map_stands_on_the_road_on_a_piece_or_on_the_board()
     {
