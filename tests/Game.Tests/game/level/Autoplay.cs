@@ -147,6 +147,7 @@ internal sealed class Autoplay
     {
         var gates = level.Flow.currentMap!.GetComponentsInChildren<ItemDoorRedBlue>();
         var keys = level.Flow.currentMap!.GetComponentsInChildren<KeyTriggerable>();
+        var buttons = level.Flow.currentMap!.GetComponentsInChildren<ObstacleBehaviourSystem.ItemWithButton.ItemButton>();
         var hazards = LaneHazards(level.Flow.currentMap!);
         var player = level.Flow.player!.transform;
         var width = Screen.width;
@@ -162,7 +163,7 @@ internal sealed class Autoplay
         var frames = (int)(180f / LevelHost.FrameDelta);
         for (var f = 0; f < frames && level.Phase == Phase.Run; f++)
         {
-            if (Lane(NextGate(gates, player, level.Crowd.CharacterNumber, careful), NextKey(keys, player), careful ? NextHazard(hazards, player) : null, player) is { } lane)
+            if (Lane(NextGate(gates, player, level.Crowd.CharacterNumber, careful), NextPickup(keys, buttons, player), careful ? NextHazard(hazards, player) : null, player) is { } lane)
             {
                 var dx = lane - CrowdAcross();
                 x += Math.Clamp(dx * PixelsPerUnit * scale, -MaxPixelsPerFrame * scale, MaxPixelsPerFrame * scale);
@@ -191,14 +192,14 @@ internal sealed class Autoplay
 
     /// <summary>
     /// Across the road, right of its centre, where the crowd should run: through the chosen gate, or to
-    /// a key that comes first. A gate's lane is its place in its pair, not across the player's view: on a
+    /// a key or floor button that comes first. A gate's lane is its place in its pair, not across the player's view: on a
     /// bend the gate ahead stands off the player's line.
     /// </summary>
-    float? Lane(ItemDoorRedBlue? gate, KeyTriggerable? key, Transform? hazard, Transform player)
+    float? Lane(ItemDoorRedBlue? gate, Transform? pickup, Transform? hazard, Transform player)
     {
         var gateAhead = gate != null ? Ahead(gate.transform, player) : float.PositiveInfinity;
-        if (key != null && Ahead(key.transform, player) < gateAhead)
-            return Across(key.transform, player);
+        if (pickup != null && Ahead(pickup, player) < gateAhead)
+            return Across(pickup, player);
         if (hazard != null && Ahead(hazard, player) < gateAhead)
             return -MathF.Sign(Across(hazard, player)) * RunnerSystem.RoadPiecePrefabs.LaneX;
         return gate != null ? gate.transform.localPosition.X : null;
@@ -244,22 +245,26 @@ internal sealed class Autoplay
 
     static float Ahead(Transform thing, Transform player) => Vector3.Dot(thing.position - player.position, player.forward);
 
-    /// <summary>The nearest key ahead that is still there: a careful player runs for it.</summary>
-    static KeyTriggerable? NextKey(KeyTriggerable[] keys, Transform player)
+    /// <summary>The nearest key or floor button ahead that is still to be had: a careful player runs for it.</summary>
+    static Transform? NextPickup(KeyTriggerable[] keys, ObstacleBehaviourSystem.ItemWithButton.ItemButton[] buttons, Transform player)
     {
-        KeyTriggerable? nearest = null;
+        Transform? nearest = null;
         var best = float.PositiveInfinity;
         foreach (var key in keys)
+            Nearer(key.transform, !key.isCollected);
+        foreach (var button in buttons)
+            Nearer(button.transform, !button.isPressed);
+        return nearest;
+
+        void Nearer(Transform thing, bool there)
         {
-            var ahead = Ahead(key.transform, player);
-            if (!key.isCollected && ahead > 0f && ahead < best)
+            var ahead = Ahead(thing, player);
+            if (there && ahead > 0f && ahead < best)
             {
                 best = ahead;
-                nearest = key;
+                nearest = thing;
             }
         }
-
-        return nearest;
     }
 
     /// <summary>Where the crowd's middle runs across the road, right of its centre.</summary>
