@@ -60,7 +60,9 @@ public sealed class CrowdOnRoadTests(ITestOutputHelper output)
         var streaks = new Dictionary<CharacterSystem.Character, int>(ReferenceEqualityComparer.Instance);
         var strayed = new HashSet<CharacterSystem.Character>(ReferenceEqualityComparer.Instance);
         var hands = new Autoplay(level) { EachRunFrame = Check };
-        Assert.True(hands.PlayRun(), $"map {map}: the crowd did not reach the board");
+        var reached = hands.PlayRun();
+        output.WriteLine($"map {map}: {offRoad} member-frames past the kerb ({strayed.Count} members for half a second or more), {offScreen} member-frames off screen, the counter off screen {counterOff} frames and the next gate {gateOff}, in {frame} frames");
+        Assert.True(reached, $"map {map}: the crowd did not reach the board");
 
         // The walk onto the board keeps to the player's half, and the board ends up whole on screen.
         var board = level.Board.transform;
@@ -80,7 +82,6 @@ public sealed class CrowdOnRoadTests(ITestOutputHelper output)
                 faults.Add($"the enemy {enemy.name} is off screen");
         }
 
-        output.WriteLine($"map {map}: {offRoad} member-frames past the kerb ({strayed.Count} members for half a second or more), {offScreen} member-frames off screen, the counter off screen {counterOff} frames and the next gate {gateOff}, in {frame} frames");
         foreach (var fault in faults.Take(20))
             output.WriteLine(fault);
         Assert.True(faults.Count == 0, $"map {map}: {faults.Count} faults, the first: {faults.FirstOrDefault()}");
