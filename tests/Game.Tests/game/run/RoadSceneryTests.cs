@@ -19,14 +19,24 @@ public sealed class RoadSceneryTests(ITestOutputHelper output)
     /// <summary>Pieces that lie on the road's surface: they keep off the kerbs too, where gates and gantries may stand their posts.</summary>
     static readonly HashSet<string> OnTheFloor = ["Spikes", "Hole", "Jump Pad", "Jaws", "Key", "Saw", "Spiked Ball"];
 
-    [Fact]
-    public void Every_piece_on_the_road_of_every_map_stays_within_its_kerbs_on_bends_as_on_straights()
+    /// <summary>Each authored map, made and joined as the level flow does it, and destroyed once looked at.</summary>
+    static IEnumerable<(int number, ModuleConnector map)> JoinedMaps()
     {
-        using var host = BoardHost.Start();
         for (var number = 1; number <= MapPrefabs.AuthoredMapCount(); number++)
         {
             var map = EngineObject.Instantiate(Resources.Load<GameObject>(MapPrefabs.MapPath(number))!).GetComponent<ModuleConnector>()!;
             map.ConnectAllModules();
+            yield return (number, map);
+            EngineObject.DestroyImmediate(map.gameObject);
+        }
+    }
+
+    [Fact]
+    public void Every_piece_on_the_road_of_every_map_stays_within_its_kerbs_on_bends_as_on_straights()
+    {
+        using var host = BoardHost.Start();
+        foreach (var (number, map) in JoinedMaps())
+        {
             var road = new RoadLine(map);
             var worst = 0f;
             var data = Resources.Load<MapData>(MapPrefabs.MapPath(number))!;
@@ -54,7 +64,6 @@ public sealed class RoadSceneryTests(ITestOutputHelper output)
             }
 
             output.WriteLine($"map {number}: the widest piece reaches {worst:0.00} from the centre");
-            EngineObject.DestroyImmediate(map.gameObject);
         }
     }
 
@@ -62,10 +71,8 @@ public sealed class RoadSceneryTests(ITestOutputHelper output)
     public void No_bush_of_any_map_stands_on_the_road_on_a_piece_or_on_the_board()
     {
         using var host = BoardHost.Start();
-        for (var number = 1; number <= MapPrefabs.AuthoredMapCount(); number++)
+        foreach (var (number, map) in JoinedMaps())
         {
-            var map = EngineObject.Instantiate(Resources.Load<GameObject>(MapPrefabs.MapPath(number))!).GetComponent<ModuleConnector>()!;
-            map.ConnectAllModules();
             var road = new RoadLine(map);
             var scenery = map.GetComponentInChildren<RoadScenery>()!;
             var pieces = map.GetComponentsInChildren<BoxCollider>(true).Where(c => !c.transform.IsChildOf(map.battleBoard!.transform)).ToList();
@@ -96,7 +103,6 @@ public sealed class RoadSceneryTests(ITestOutputHelper output)
                 Assert.True(road.DistanceFrom(world) >= Kerb - 1e-3f, $"map {number}: a bush reaches onto the road at {world}");
             }
 
-            EngineObject.DestroyImmediate(map.gameObject);
         }
     }
 }
