@@ -140,6 +140,37 @@ public sealed class SplineComputer : Component
         return Math.Clamp(direction == SplineDirection.Forward ? from + step : from - step, 0d, 1d);
     }
 
+    /// <summary>
+    /// The place <paramref name="distance"/> world units from <paramref name="from"/> (backwards when
+    /// negative), going on across the splines joined to this one's ends by nodes, and straight on
+    /// along the end's direction past the last of them.
+    /// </summary>
+    public SplineSample EvaluateAlong(double from, float distance)
+    {
+        var spline = this;
+        var percent = Math.Clamp(from, 0d, 1d);
+        for (var hop = 0; hop < MaxHops; hop++)
+        {
+            var length = spline.CalculateLength();
+            var along = (float)(percent * length) + distance;
+            if (length > 0f && along >= 0f && along <= length)
+                return spline.Evaluate(along / length);
+            var forward = along > length || (length <= 0f && distance >= 0f);
+            if (spline.Joined(forward) is not var (next, point))
+            {
+                var end = spline.Evaluate(forward ? 1d : 0d);
+                var past = forward ? along - length : along;
+                return end with { position = end.position + end.forward * past };
+            }
+
+            distance = forward ? along - length : along;
+            spline = next;
+            percent = next.GetPointPercent(point);
+        }
+
+        return spline.Evaluate(distance >= 0f ? 1d : 0d);
+    }
+
     /// <summary>The percent at which the curve passes point <paramref name="index"/>.</summary>
     public double GetPointPercent(int index)
     {
@@ -152,6 +183,26 @@ public sealed class SplineComputer : Component
 
     /// <summary>The junction node connected at point <paramref name="pointIndex"/>, if any.</summary>
     public SplineNode? GetNode(int pointIndex) => nodes.TryGetValue(pointIndex, out var node) && node ? node : null;
+
+    // Roads are chains of a few segments; a loop of joined splines must not walk for ever.
+    const int MaxHops = 64;
+
+    /// <summary>The other spline joined at this one's end (or start) and the point it joins with, if any.</summary>
+    (SplineComputer spline, int point)? Joined(bool atEnd)
+    {
+        var node = GetNode(atEnd ? points.Count - 1 : 0);
+        if (node == null)
+            return null;
+        var connections = node.GetConnections();
+        for (var i = 0; i < connections.Count; i++)
+        {
+            var c = connections[i];
+            if (c.spline && c.spline != this)
+                return (c.spline, c.pointIndex);
+        }
+
+        return null;
+    }
 
     internal void Attach(int pointIndex, SplineNode node) => nodes[pointIndex] = node;
 

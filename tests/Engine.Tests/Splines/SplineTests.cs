@@ -81,6 +81,40 @@ public sealed class SplineTests : HostTest
         Assert.Equal(0d, s.Travel(0.1, 3f, SplineDirection.Backward), 6);
     }
 
+    /// <summary>Three splines joined end to start at two nodes: a straight along +Z, a quarter turn to +X, a straight along +X.</summary>
+    [Fact]
+    public void A_place_along_joined_splines_goes_on_across_their_nodes_and_straight_on_past_the_ends()
+    {
+        var a = Line(Vector3.Zero, new Vector3(0, 0, 10), "a");
+        var turn = new GameObject("turn").AddComponent<SplineComputer>();
+        var arc = new List<Vector3>();
+        for (var i = 0; i <= 16; i++)
+        {
+            var t = i / 16f * MathF.PI / 2f;
+            arc.Add(new Vector3(10f - 10f * MathF.Cos(t), 0f, 10f + 10f * MathF.Sin(t)));
+        }
+
+        turn.SetPoints(arc, Vector3.UnitY);
+        var c = Line(new Vector3(10, 0, 20), new Vector3(20, 0, 20), "c");
+        var first = new GameObject("first").AddComponent<SplineNode>();
+        first.AddConnection(a, 1);
+        first.AddConnection(turn, 0);
+        var second = new GameObject("second").AddComponent<SplineNode>();
+        second.AddConnection(turn, turn.pointCount - 1);
+        second.AddConnection(c, 0);
+        var bend = turn.length;
+
+        Near(new Vector3(0, 0, 8), a.EvaluateAlong(0.5d, 3f).position, 0.05f);
+        Near(new Vector3(10f - 10f * MathF.Cos(MathF.PI / 4f), 0, 10f + 10f * MathF.Sin(MathF.PI / 4f)), a.EvaluateAlong(0.5d, 5f + bend / 2f).position, 0.05f);
+        Near(new Vector3(15, 0, 20), a.EvaluateAlong(0.5d, 5f + bend + 5f).position, 0.05f);
+        Near(Vector3.UnitX, a.EvaluateAlong(0.5d, 5f + bend + 5f).forward, 0.01f);
+
+        // Backwards over both nodes, and straight on before the first start and past the last end.
+        Near(new Vector3(0, 0, 8), c.EvaluateAlong(0.5d, -(5f + bend + 2f)).position, 0.05f);
+        Near(new Vector3(0, 0, -2), a.EvaluateAlong(0.5d, -7f).position, 0.05f);
+        Near(new Vector3(24, 0, 20), a.EvaluateAlong(0.5d, 5f + bend + 14f).position, 0.05f);
+    }
+
     [Fact]
     public void A_spline_with_one_point_or_none_does_not_fail()
     {

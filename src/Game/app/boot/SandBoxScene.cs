@@ -24,8 +24,12 @@ public static class SandBoxScene
     /// <summary>World units a second along the road.</summary>
     public const float RunSpeed = 9f;
 
-    /// <summary>How far the crowd's outermost member may go either side of the road's centre.</summary>
-    public const float RoadHalfWidth = 3.6f;
+    /// <summary>How far the centre of the crowd's outermost member may go either side of the road's centre: its body stays within the kerbs.</summary>
+    public const float RoadHalfWidth = RoadPiecePrefabs.RoadWidth / 2f - CharacterPrefabs.CapsuleRadius;
+
+    /// <summary>How far ahead of and behind the player the crowd's members may stand: all in the chase camera's view.</summary>
+    public const float CrowdAhead = 3f;
+    public const float CrowdBehind = 4f;
 
     const float GroundLength = 400f;
     const float RoadWidth = 9f;
@@ -46,7 +50,7 @@ public static class SandBoxScene
 
         var player = Player();
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
-        camera.AddComponent<Camera>().fieldOfView = 55f;
+        camera.AddComponent<Camera>().fieldOfView = 60f;
         var follow = camera.AddComponent<CameraFollow>();
         follow.player = player.transform;
 
@@ -89,6 +93,10 @@ public static class SandBoxScene
         holder.transform.SetParent(player.transform, false);
         holder.transform.localPosition = Vector3.Zero;
         var crowd = holder.AddComponent<CharacterManager>();
+        var formation = holder.AddComponent<CrowdFormation>();
+        formation.halfWidth = RoadHalfWidth;
+        formation.ahead = CrowdAhead;
+        formation.behind = CrowdBehind;
         crowd.characterPrefabs.Add(CharacterPrefabs.Load(CharacterType.Melee));
         crowd.characterPrefabs.Add(CharacterPrefabs.Load(CharacterType.Range));
         return player;

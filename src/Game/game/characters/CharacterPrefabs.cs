@@ -17,7 +17,8 @@ public static class CharacterPrefabs
     public const string MeleeEnemyPath = "Prefab/Character/Melee Enemy";
     public const string RangeEnemyPath = "Prefab/Character/Range Enemy";
 
-    const float CapsuleRadius = 0.3f;
+    /// <summary>A character's radius on the ground.</summary>
+    public const float CapsuleRadius = 0.3f;
     const float CapsuleHeight = 1.3f;
 
     /// <summary>The template path of a kind and side.</summary>

@@ -43,7 +43,7 @@ public static class RoadPiecePrefabs
     public const string BridgePath = Folder + "/Bridge";
     public const string ModulePath = Folder + "/Module";
 
-    /// <summary>The paved width of the road, kerbs included.</summary>
+    /// <summary>The width of the road's surface between its kerbs.</summary>
     public const float RoadWidth = 7f;
 
     /// <summary>The centre of the left and right lane, a gate's place.</summary>
@@ -114,7 +114,7 @@ public static class RoadPiecePrefabs
         var end = Vector3.Transform(half, Rotation.Euler(0f, turn, 0f)) + half;
         spline.SetPoints([Vector3.Zero, half, end], Vector3.UnitY);
         RoadVisuals.Pave(spline, RoadWidth);
-        var ground = RoadVisuals.Ground(length, RoadWidth, (int)length);
+        var ground = RoadVisuals.Ground(length, RoadWidth);
         ground.transform.SetParent(root.transform, false);
         module.runningPath = path;
         module.startNode = Node("Start Node", root.transform, Vector3.Zero, 0f, spline, 0);
@@ -157,8 +157,8 @@ public static class RoadPiecePrefabs
         return root;
     }
 
-    /// <summary>A plate of spikes half the road wide: every character that runs over it dies.</summary>
-    public static GameObject Spikes(float width = RoadWidth / 2f)
+    /// <summary>A plate of spikes over one lane, clear of the kerb even where the road bends: every character that runs over it dies.</summary>
+    public static GameObject Spikes(float width = RoadWidth / 2f - 0.2f)
     {
         var root = TrapVisuals.Spikes(width, 1.4f);
         Killer(root, new Vector3(width - 0.2f, 0.6f, 1.2f), new Vector3(0f, 0.3f, 0f));

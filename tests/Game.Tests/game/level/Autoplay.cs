@@ -42,6 +42,9 @@ internal sealed class Autoplay
     const float PixelsPerUnit = 6f;
     const float MaxPixelsPerFrame = 45f;
 
+    /// <summary>How far ahead a careful player looks out for a trap in its lane.</summary>
+    const float HazardReach = 10f;
+
     readonly bool careful;
     readonly List<RaycastResult> hits = new();
     readonly Stopwatch frameWatch = new();
@@ -84,6 +87,8 @@ internal sealed class Autoplay
 
     static CharacterManager Crowd => Flow.player!.GetComponentInChildren<CharacterManager>()!;
 
+    static PlayerController Player => Flow.player!.GetComponent<PlayerController>()!;
+
     static BattleBoardManager Board => BattleBoardManager.Instance!;
 
     /// <summary>
@@ -92,12 +97,7 @@ internal sealed class Autoplay
     /// </summary>
     public Outcome PlayLevel()
     {
-        PlayFor(LevelUI.InputDelay + 0.1f);
-
-        // The rate popup may still be on its way in over the tap area.
-        ClearPopups();
-        SteerRun();
-        if (Phase != Phase.Merge)
+        if (!PlayRun())
         {
             var failed = Hub.levelFailedUI!.GetComponent<LevelFailedUI>()!;
             Expect(Until(() => Hub.levelFailedUI.IsOpened && failed.buttonRetry!.interactable, 30f), "the failed screen never opened");
@@ -133,6 +133,20 @@ internal sealed class Autoplay
         return outcome;
     }
 
+    /// <summary>Plays the waiting level's run up to its end; true when the crowd reached the board.</summary>
+    public bool PlayRun()
+    {
+        PlayFor(LevelUI.InputDelay + 0.1f);
+
+        // The rate popup may still be on its way in over the tap area.
+        ClearPopups();
+        SteerRun();
+        return Phase == Phase.Merge;
+    }
+
+    /// <summary>Called after every frame of a run, while the crowd runs.</summary>
+    public Action? EachRunFrame { get; set; }
+
     /// <summary>
     /// Leaves the open level-end screen through the claim button (watching the ad to its end) or, once
     /// it has come alive, the no-thanks button; then waits for the next level's tap.
@@ -158,8 +172,14 @@ internal sealed class Autoplay
     void SteerRun()
     {
         var gates = Flow.currentMap!.GetComponentsInChildren<ItemDoorRedBlue>();
+        var keys = Flow.currentMap!.GetComponentsInChildren<KeyTriggerable>();
+        var buttons = Flow.currentMap!.GetComponentsInChildren<ObstacleBehaviourSystem.ItemWithButton.ItemButton>();
+        var hazards = LaneHazards(Flow.currentMap!);
         var player = Flow.player!.transform;
         var width = Screen.width;
+
+        // The swipe is read against a 1080-wide screen: a smaller window moves the crowd further per pixel.
+        var scale = width / 1080f;
         var start = TapArea;
         var x = start.X;
         Host.Input.SetMousePosition(start);
@@ -169,10 +189,10 @@ internal sealed class Autoplay
         var frames = (int)(180f / Host.Options.FrameDelta);
         for (var f = 0; f < frames && Phase == Phase.Run; f++)
         {
-            if (NextGate(gates, player, Crowd.CharacterNumber, careful) is { } gate)
+            if (Lane(NextGate(gates, player, Crowd.CharacterNumber, careful), NextPickup(keys, buttons, player), careful ? NextHazard(hazards, player) : null, player) is { } lane)
             {
-                var dx = Vector3.Dot(gate.transform.position - player.position, player.right);
-                x += Math.Clamp(dx * PixelsPerUnit, -MaxPixelsPerFrame, MaxPixelsPerFrame);
+                var dx = lane - CrowdAcross();
+                x += Math.Clamp(dx * PixelsPerUnit * scale, -MaxPixelsPerFrame * scale, MaxPixelsPerFrame * scale);
                 if (x < width * 0.1f || x > width * 0.9f)
                 {
                     // Out of room on the screen: lift the finger and put it down in the middle again.
@@ -187,12 +207,94 @@ internal sealed class Autoplay
             }
 
             Step();
+            if (Phase == Phase.Run)
+                EachRunFrame?.Invoke();
         }
 
         Host.Input.ReleaseMouse();
         Step();
         Expect(Phase != Phase.Run, "the run never ended: crowd of " + Crowd.CharacterNumber + " at " + Flow.player!.GetComponent<PlayerController>()!.splineFollower!.percent);
     }
+
+    /// <summary>
+    /// Across the road, right of its centre, where the crowd should run: through the chosen gate, or to
+    /// a key or floor button that comes first. A gate's lane is its place in its pair, not across the player's view: on a
+    /// bend the gate ahead stands off the player's line.
+    /// </summary>
+    float? Lane(ItemDoorRedBlue? gate, Transform? pickup, Transform? hazard, Transform player)
+    {
+        var gateAhead = gate != null ? Ahead(gate.transform, player) : float.PositiveInfinity;
+        if (pickup != null && Ahead(pickup, player) < gateAhead)
+            return Across(pickup, player);
+        if (hazard != null && Ahead(hazard, player) < gateAhead)
+            return -MathF.Sign(Across(hazard, player)) * RunnerSystem.RoadPiecePrefabs.LaneX;
+        return gate != null ? gate.transform.localPosition.X : null;
+    }
+
+    /// <summary>Across the road, right of its centre, for a thing on the road ahead: near enough on a gentle bend.</summary>
+    float Across(Transform thing, Transform player) => Player.splineFollower!.offset.X + Vector3.Dot(thing.position - player.position, player.right);
+
+    /// <summary>The pieces of the map that kill or take characters, each as it stands on its module.</summary>
+    static Transform[] LaneHazards(GameObject map)
+    {
+        var pieces = new HashSet<Transform>();
+        foreach (var trigger in map.GetComponentsInChildren<ITriggerable>())
+        {
+            if (trigger is not (DestructiveTriggerable or OneTimeTrap or EnableFallingTriggerable or OneTimeDestroyEnemy))
+                continue;
+            var t = ((Component)trigger).transform;
+            while (t.parent != null && t.parent.GetComponent<RunnerSystem.ModuleManager>() == null)
+                t = t.parent;
+            pieces.Add(t);
+        }
+
+        return [.. pieces];
+    }
+
+    /// <summary>The nearest hazard a little ahead that stands in one lane, where a careful player steers round it.</summary>
+    Transform? NextHazard(Transform[] hazards, Transform player)
+    {
+        Transform? nearest = null;
+        var best = HazardReach;
+        foreach (var hazard in hazards)
+        {
+            var ahead = Ahead(hazard, player);
+            if (ahead > -1f && ahead < best && MathF.Abs(Across(hazard, player)) > 0.8f)
+            {
+                best = ahead;
+                nearest = hazard;
+            }
+        }
+
+        return nearest;
+    }
+
+    static float Ahead(Transform thing, Transform player) => Vector3.Dot(thing.position - player.position, player.forward);
+
+    /// <summary>The nearest key or floor button ahead that is still to be had: a careful player runs for it.</summary>
+    static Transform? NextPickup(KeyTriggerable[] keys, ObstacleBehaviourSystem.ItemWithButton.ItemButton[] buttons, Transform player)
+    {
+        Transform? nearest = null;
+        var best = float.PositiveInfinity;
+        foreach (var key in keys)
+            Nearer(key.transform, !key.isCollected);
+        foreach (var button in buttons)
+            Nearer(button.transform, !button.isPressed);
+        return nearest;
+
+        void Nearer(Transform thing, bool there)
+        {
+            var ahead = Ahead(thing, player);
+            if (there && ahead > 0f && ahead < best)
+            {
+                best = ahead;
+                nearest = thing;
+            }
+        }
+    }
+
+    /// <summary>Where the crowd's middle runs across the road, right of its centre.</summary>
+    float CrowdAcross() => Player.splineFollower!.offset.X + (Crowd.GetCharacterCentreOffsetX() ?? 0f);
 
     /// <summary>Drags one character onto its twin while the board has a pair below the top level.</summary>
     void MergePairs()

@@ -120,6 +120,7 @@ public sealed class CharacterManager : Component
         character.transform.position = position;
         character.actualY = position.Y;
         character.ResetAllProperties();
+        Formation?.Join(character);
         listCharacter.Add(character);
         FireNumberChangeEvent(new IntChangeData(old, old + 1));
         soundSpawn.Play();
@@ -151,6 +152,7 @@ public sealed class CharacterManager : Component
         if (GameLinks.Phase != GameState.Run)
             return;
         var turn = Rotation.Euler(0f, turnAngle, 0f);
+        Formation?.Turn(turnAngle);
         foreach (var member in listCharacter)
         {
             if (!member.isHavingEnemy)
@@ -179,10 +181,11 @@ public sealed class CharacterManager : Component
     float FurthestOffsetX(float side)
     {
         var furthest = 0f;
+        var formation = Formation;
         foreach (var member in listCharacter)
         {
             if (!member.isHavingEnemy)
-                furthest = MathF.Max(furthest, side * member.transform.localPosition.X);
+                furthest = MathF.Max(furthest, side * (formation != null ? formation.AcrossOf(member) : member.transform.localPosition.X));
         }
 
         return furthest;
@@ -293,13 +296,21 @@ public sealed class CharacterManager : Component
         }
     }
 
-    // Widening rings: one random probe per ring, from two member sizes out; the pivot itself when all are taken.
+    /// <summary>Where the members stand on the road, when the crowd runs on one.</summary>
+    CrowdFormation? Formation => formation ??= GetComponent<CrowdFormation>();
+
+    CrowdFormation? formation;
+
+    // Widening rings: one random probe per ring, from two member sizes out, brought onto the road; the pivot itself when all are taken.
     Vector3 FindFreeSpot(Vector3 pivot, float size)
     {
+        var formation = Formation;
         for (var j = 2; j < maxRandomPositionRadius; j++)
         {
             var u = InsideUnitSphere();
             var candidate = new Vector3(pivot.X + size * u.X * j, pivot.Y, pivot.Z + size * u.Z * j);
+            if (formation != null)
+                candidate = formation.Within(candidate);
             if (CheckAvailablePosition(candidate))
                 return candidate;
         }

@@ -4,7 +4,7 @@ using Engine;
 namespace RunnerSystem;
 
 /// <summary>
-/// The chase camera: follows the player object in each physics step with two-stage smoothing, rises
+/// The chase camera: follows the player along the road in each physics step with two-stage smoothing, rises
 /// and falls with the crowd on height steps, and at the road's end glides to a fixed view of the board.
 /// </summary>
 public sealed class CameraFollow : Component
@@ -13,11 +13,11 @@ public sealed class CameraFollow : Component
 
     public Transform? player;
 
-    /// <summary>Camera position relative to the player, in the player's rotation frame.</summary>
-    public Vector3 offsetPlayer = new(0f, 9f, -8f);
+    /// <summary>Camera position relative to the player, in the player's rotation frame: high enough that the whole road's width shows round the crowd.</summary>
+    public Vector3 offsetPlayer = new(0f, 12f, -10f);
 
     /// <summary>Degrees added to the player's Euler angles.</summary>
-    public Vector3 angleOffsetPlayer = new(35f, 0f, 0f);
+    public Vector3 angleOffsetPlayer = new(40f, 0f, 0f);
     public float followSpeed = 40f;
 
     /// <summary>Camera position relative to the board: far enough back that the board sits above the merge screen's buttons.</summary>
@@ -76,11 +76,14 @@ public sealed class CameraFollow : Component
     /// <summary>The road point at the player's current percent.</summary>
     public Vector3 GetPlayerPosition()
     {
-        var follower = player ? player!.GetComponent<SplineFollower>() : null;
+        if (player && (follower == null || follower.transform != player))
+            follower = player!.GetComponent<SplineFollower>();
         if (follower == null || !follower.spline)
             return player ? player!.position : Vector3.Zero;
         return follower.spline!.EvaluatePosition(follower.percent);
     }
+
+    SplineFollower? follower;
 
     protected override void Start()
     {
@@ -105,5 +108,6 @@ public sealed class CameraFollow : Component
         transform.rotation = Rotation.Euler(player!.eulerAngles + angleOffsetPlayer);
     }
 
-    Vector3 Target() => player!.position + Vector3.Transform(offsetPlayer, player.rotation);
+    // Behind the road's centre rather than the player itself: steering moves the crowd across a steady view of the whole road.
+    Vector3 Target() => GetPlayerPosition() + Vector3.Transform(offsetPlayer, player!.rotation);
 }

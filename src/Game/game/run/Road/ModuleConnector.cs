@@ -1,12 +1,13 @@
 using System.Numerics;
 using Engine;
+using Game.Visuals;
 using LevelSystem;
 
 namespace RunnerSystem;
 
 /// <summary>
 /// The map's root: joins its road modules end to start into one road of spline segments linked by
-/// junction nodes, and sets the merge board at the road's far end.
+/// junction nodes, sets the merge board at the road's far end and plants the scenery beside the road.
 /// </summary>
 public sealed class ModuleConnector : Component
 {
@@ -46,6 +47,7 @@ public sealed class ModuleConnector : Component
 
         listModule[^1].spline?.Rebuild();
         AddBattleBoard();
+        RoadScenery.Plant(this);
     }
 
     /// <summary>The turn that brings the second module's start node in line with the first's end node.</summary>

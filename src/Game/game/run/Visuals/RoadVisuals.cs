@@ -20,7 +20,7 @@ public static class RoadVisuals
     {
         width = width,
         thickness = 0.4f,
-        kerbWidth = 0.35f,
+        kerbWidth = KerbWidth,
         kerbHeight = 0.16f,
         kerbStripeLength = 1f,
         surfaceColor = Surface,
@@ -37,30 +37,19 @@ public static class RoadVisuals
         return renderer;
     }
 
-    /// <summary>Grass under and around a road along +Z, with round bushes along both sides.</summary>
-    public static GameObject Ground(float length, float roadWidth, int seed = 1)
+    /// <summary>The name of the grass object under a stretch of road.</summary>
+    public const string GroundName = "Ground";
+
+    /// <summary>Width of the raised kerb on each side of the road, outside its surface.</summary>
+    public const float KerbWidth = 0.35f;
+
+    /// <summary>Grass under and around a road along +Z; the bushes beside it are the joined road's (<see cref="RoadScenery"/>).</summary>
+    public static GameObject Ground(float length, float roadWidth)
     {
-        var root = new GameObject("Ground");
+        var root = new GameObject(GroundName);
         var k = new LowPoly();
         k.Box(new Vector3(0, -0.3f, length / 2f), new Vector3(roadWidth + 80f, 0.2f, length + 80f), Grass);
         VisualObjects.Part("Grass", root.transform, Vector3.Zero, k.Build("Ground"));
-
-        // The bushes apart from the grass: a mesh of small faces is lit the cheaper way.
-        k = new LowPoly();
-        var rng = new Random(seed);
-        var bush = Color.FromHex("#4CB85A");
-        var bushLight = Color.FromHex("#6FD16A");
-        for (var z = -10f; z < length + 30f; z += 2.2f)
-        {
-            foreach (var side in new[] { -1f, 1f })
-            {
-                var x = side * (roadWidth / 2f + 1.6f + (float)rng.NextDouble() * 6f);
-                var size = 0.8f + (float)rng.NextDouble() * 1.2f;
-                k.Sphere(new Vector3(x, size * 0.25f - 0.2f, z + (float)rng.NextDouble()), new Vector3(size, size * 0.8f, size), rng.Next(2) == 0 ? bush : bushLight);
-            }
-        }
-
-        VisualObjects.Part("Bushes", root.transform, Vector3.Zero, k.Build("Bushes"));
         return root;
     }
 
