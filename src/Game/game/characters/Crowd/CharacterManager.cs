@@ -70,6 +70,7 @@ public sealed class CharacterManager : Component
             }
 
             listCharacter.Clear();
+            Formation?.Clear();
         }
 
         var pivot = transform.parent != null ? transform.parent.position : transform.position;
@@ -226,6 +227,7 @@ public sealed class CharacterManager : Component
     // Members leave from the end far more often than from anywhere else.
     bool RemoveMember(Character member)
     {
+        Formation?.Leave(member);
         var last = listCharacter.Count - 1;
         if (last < 0 || listCharacter[last] != member)
             return listCharacter.Remove(member);
@@ -261,7 +263,11 @@ public sealed class CharacterManager : Component
     }
 
     /// <summary>Takes a member off the list without announcing it.</summary>
-    public void RemoveFromList(Character character) => listCharacter.Remove(character);
+    public void RemoveFromList(Character character)
+    {
+        Formation?.Leave(character);
+        listCharacter.Remove(character);
+    }
 
     /// <summary>Called by the level flow at the road's end; members are set straight when they are next handed out.</summary>
     public void ResetRotation()

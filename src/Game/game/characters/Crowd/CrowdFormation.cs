@@ -47,6 +47,12 @@ public sealed class CrowdFormation : Component
         places[member] = Road is { } road ? Bounded(road, place) : place;
     }
 
+    /// <summary>Forgets the place of a member that has left the crowd, so a destroyed member is not held.</summary>
+    public void Leave(Character member) => places.Remove(member);
+
+    /// <summary>Forgets every member's place.</summary>
+    public void Clear() => places.Clear();
+
     /// <summary>How far right of the player (left when negative) the member's place lies across the road.</summary>
     public float AcrossOf(Character member) => places.TryGetValue(member, out var place) ? place.X : member.transform.localPosition.X;
 

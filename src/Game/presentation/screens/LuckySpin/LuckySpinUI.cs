@@ -192,7 +192,7 @@ public sealed class LuckySpinUI : Component
                 break;
             case ItemNameType.Coin:
                 var coinBefore = (float)MoneyDI.Coin.Amount;
-                MoneyDI.Coin.Plus((decimal)slot.itemAmount, AdWhere, "spin_prize");
+                MoneyDI.Coin.Plus((decimal)slot.itemAmount);
                 FlyCoins(coinBefore, slot.itemAmount);
                 break;
             default:
