@@ -335,7 +335,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
     {
         if (!node.HasNodeId || node.IsInitialized)
             return;
-        node.ImportRecord(storage.LoadNodeDataJsonNoLock(node.NodeId), false);
+        node.ImportRecord(storage.LoadNodeDataJsonNoLock(node), false);
     }
 
     /// <summary>

@@ -371,7 +371,7 @@ public sealed class FileStorageTests
     }
 
     [Fact]
-    public void A_password_file_that_cannot_be_read_fails_the_login_and_resets_nothing()
+    public void A_password_file_that_cannot_be_read_opens_in_memory_and_resets_nothing()
     {
         using var folder = new SaveFolder();
         var (db, _) = SaveFolder.OpenManual();
@@ -380,8 +380,13 @@ public sealed class FileStorageTests
         var pass = File.ReadAllText(folder.File("dbp.dat"));
         File.Delete(folder.File("dbp.dat"));
         folder.BlockWithFolder("dbp.dat");
+        using var log = Debug.Capture();
 
-        Assert.ThrowsAny<IOException>(() => SaveFolder.OpenManual());
+        var (inMemory, storage) = SaveFolder.OpenManual();
+
+        Assert.Equal(0, inMemory.ChildCount);
+        Assert.NotNull(storage.SaveProblem);
+        Assert.Single(log.Entries, e => e.Type == LogType.Error && e.Message.Contains(folder.DatabaseFolder(), StringComparison.Ordinal));
 
         Assert.Empty(Directory.GetDirectories(Path.GetDirectoryName(folder.DatabaseFolder())!, "db.0.unreadable-*"));
         Directory.Delete(folder.File("dbp.dat"), true);
