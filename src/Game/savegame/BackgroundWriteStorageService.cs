@@ -275,6 +275,9 @@ public abstract class BackgroundWriteStorageService : StorageService
         {
             try
             {
+                // While the save still cannot be read it stays as it is; once it can, it is kept aside whole.
+                if (File.Exists(filePath_DatabasePass) || Directory.Exists(filePath_DatabasePass))
+                    _ = File.ReadAllBytes(filePath_DatabasePass);
                 Debug.LogWarning("The save folder that could not be read at start was kept as " + SaveFolderRecovery.MoveAside(rootFolderPath));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -48,9 +48,10 @@ public sealed class StorageService_FileSplit : BackgroundWriteStorageService
 
     public override void OpenService(Database database)
     {
-        if (PrepareFolder(database, SaveGame.persistentDataPath, rootFolderPathFormat))
+        var opened = PrepareFolder(database, SaveGame.persistentDataPath, rootFolderPathFormat);
+        filePath_Journal = Path.Combine(rootFolderPath, SaveJournal.FileName);
+        if (opened)
         {
-            filePath_Journal = Path.Combine(rootFolderPath, SaveJournal.FileName);
             try
             {
                 ReplayJournal();
