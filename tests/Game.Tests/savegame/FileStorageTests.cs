@@ -349,6 +349,36 @@ public sealed class FileStorageTests
         Assert.True(log.Contains(LogType.Error, "does not parse"));
     }
 
+    [Theory]
+    [InlineData("missing", false)]
+    [InlineData("missing", true)]
+    [InlineData("a folder", false)]
+    [InlineData("a folder", true)]
+    public void A_node_file_that_a_record_names_but_that_is_gone_logs_its_key_path_and_file(string damage, bool parallel)
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        db["board"]["row"]["cell"].SetInt(4);
+        db["board"]["other"]["cell"].SetInt(5);
+        db["level"].SetInt(3);
+        db.CloseDatabase();
+        File.Delete(folder.File("n.102.dat"));
+        if (damage == "a folder")
+            Directory.CreateDirectory(folder.File("n.102.dat"));
+        using var log = Debug.Capture();
+
+        var (again, _) = SaveFolder.OpenManual();
+        if (parallel)
+            again["board"].InitializeAllChild();
+
+        Assert.Equal(3, again["level"].IntValue);
+        Assert.Equal(5, again["board"]["other"]["cell"].IntValue);
+        Assert.Equal(0, again["board"]["row"].ChildCount);
+        var error = Assert.Single(log.Entries, e => e.Type == LogType.Error);
+        Assert.Contains("board/row", error.Message, StringComparison.Ordinal);
+        Assert.Contains(folder.File("n.102.dat"), error.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_password_file_that_does_not_decrypt_moves_the_old_folder_aside_and_starts_fresh()
     {
