@@ -431,6 +431,9 @@ public abstract class BackgroundWriteStorageService : StorageService
         }
     }
 
+    /// <summary>Called under the database lock each time a pass has taken records to write: the tree is then exactly what that pass stores.</summary>
+    internal Action? SnapshotTaken { get; set; }
+
     /// <summary>The writer's wait before its next retry after failed writes; 0 while writes succeed.</summary>
     internal ulong RetryDelayMilliseconds => retryDelay;
 
@@ -502,6 +505,8 @@ public abstract class BackgroundWriteStorageService : StorageService
             snapshot = new WriteSnapshot();
             TakeSnapshot(snapshot);
             passTaken |= snapshot.HasRecords;
+            if (snapshot.HasRecords)
+                SnapshotTaken?.Invoke();
             Monitor.Enter(fileGate);
         }
 

@@ -17,7 +17,8 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
     internal const string EmptyKeyError = "Child key cannot empty";
 
     internal long childKeySeq = SGConstant.defaultChildKeySeq;
-    internal readonly List<string> listChildKey = new();
+    // The children in key order; the map finds one by its key.
+    internal readonly List<SGNode> listChild = new();
     internal readonly Dictionary<string, SGNode> dictChildNode = new(StringComparer.Ordinal);
 
     /// <summary>The database whose monitor guards this container.</summary>
@@ -153,7 +154,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
         {
             InitializeIfNot();
             CheckIndex(childIndex);
-            return dictChildNode[listChildKey[childIndex]];
+            return listChild[childIndex];
         }
     }
 
@@ -177,7 +178,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
 
             DeleteSubtree(child);
             dictChildNode.Remove(childKey);
-            listChildKey.Remove(childKey);
+            listChild.Remove(child);
             MarkDirty();
         }
     }
@@ -188,7 +189,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
         {
             InitializeIfNot();
             CheckIndex(childIndex);
-            DeleteChild(listChildKey[childIndex]);
+            DeleteChild(listChild[childIndex].Key);
         }
     }
 
@@ -202,7 +203,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
             foreach (var child in dictChildNode.Values)
                 DeleteSubtree(child);
             dictChildNode.Clear();
-            listChildKey.Clear();
+            listChild.Clear();
             MarkDirty();
         }
     }
@@ -228,7 +229,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
                 dictChildNode.Remove(key);
             }
 
-            listChildKey.RemoveAll(picked.Contains);
+            listChild.RemoveAll(child => picked.Contains(child.Key));
             MarkDirty();
             return picked.Count;
         }
@@ -241,7 +242,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
             lock (Owner)
             {
                 InitializeIfNot();
-                return listChildKey.Count;
+                return listChild.Count;
             }
         }
     }
@@ -270,8 +271,8 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
         lock (Owner)
         {
             InitializeIfNot();
-            foreach (var key in listChildKey)
-                yield return dictChildNode[key];
+            foreach (var child in listChild)
+                yield return child;
         }
     }
 
@@ -286,11 +287,11 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
                 throw new ArgumentOutOfRangeException(nameof(fromIndex));
             if (toIndex < fromIndex)
                 throw new ArgumentException("FromIndex cannot larger toIndex");
-            if (toIndex >= listChildKey.Count)
+            if (toIndex >= listChild.Count)
                 throw new ArgumentOutOfRangeException(nameof(toIndex));
             range = new SGNode[toIndex - fromIndex + 1];
             for (var i = 0; i < range.Length; i++)
-                range[i] = dictChildNode[listChildKey[fromIndex + i]];
+                range[i] = listChild[fromIndex + i];
         }
 
         LoadInParallel(range);
@@ -302,9 +303,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
         lock (Owner)
         {
             InitializeIfNot();
-            all = new SGNode[listChildKey.Count];
-            for (var i = 0; i < all.Length; i++)
-                all[i] = dictChildNode[listChildKey[i]];
+            all = listChild.ToArray();
         }
 
         LoadInParallel(all);
@@ -386,7 +385,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
     private protected virtual void ResetChildren()
     {
         childKeySeq = SGConstant.defaultChildKeySeq;
-        listChildKey.Clear();
+        listChild.Clear();
         dictChildNode.Clear();
     }
 
@@ -399,14 +398,14 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
         {
             if (key.Length == 0)
                 continue;
-            var entry = entryValue as SGJsonObject;
+            var entry = entryValue as SGJsonObject ?? (entryValue as SGJsonChild)?.ToObject();
             var nodeType = (NodeType)(int)Math.Truncate(entry == null ? 0 : ReadDouble(entry, KeyDefine.nodeType, 0));
             var nodeId = entry == null ? SGConstant.defaultNodeId : ReadLong(entry, KeyDefine.nodeId, SGConstant.defaultNodeId);
             var child = CreateChild(key, nodeType, nodeId);
             if (entry != null && entry.TryGetValue(KeyDefine.value, out var value))
                 NodeTypeHandler.ImportJChildValueIntoNode(value, child, nodeType);
             dictChildNode[key] = child;
-            listChildKey.Add(key);
+            listChild.Add(child);
         }
     }
 
@@ -414,17 +413,13 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
     private protected void WriteChildren(SGJsonObject record)
     {
         record.Add(KeyDefine.childKeySeq, (double)childKeySeq);
-        var childs = new SGJsonObject(listChildKey.Count);
-        foreach (var key in listChildKey)
+        var childs = new SGJsonObject(listChild.Count);
+        foreach (var child in listChild)
         {
-            var child = dictChildNode[key];
-            var entry = new SGJsonObject(3);
-            entry.Add(KeyDefine.nodeType, (double)(int)child.NodeType);
-            if (child.HasNodeId)
-                entry.Add(KeyDefine.nodeId, (double)child.NodeId);
+            var entry = new SGJsonChild(child.NodeType, child.HasNodeId ? child.NodeId : SGConstant.defaultNodeId);
             if (child.NodeType > NodeType.Object)
                 NodeTypeHandler.ImportNodeIntoJChild(child, entry);
-            childs.Append(key, entry);
+            childs.Append(child.Key, entry);
         }
 
         record.Add(KeyDefine.listChild, childs);
@@ -445,7 +440,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
             return child;
         child = CreateChild(childKey, NodeType.Undefined, SGConstant.defaultNodeId);
         dictChildNode.Add(childKey, child);
-        listChildKey.Add(childKey);
+        listChild.Add(child);
         MarkDirty();
         return child;
     }
@@ -461,7 +456,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
             foreach (var child in node.dictChildNode.Values)
                 DeleteSubtree(child);
             node.dictChildNode.Clear();
-            node.listChildKey.Clear();
+            node.listChild.Clear();
         }
 
         node.IsDeleted = true;
@@ -471,7 +466,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
 
     void CheckIndex(int childIndex)
     {
-        if (childIndex < 0 || childIndex >= listChildKey.Count)
+        if (childIndex < 0 || childIndex >= listChild.Count)
             throw new ArgumentOutOfRangeException(nameof(childIndex));
     }
 

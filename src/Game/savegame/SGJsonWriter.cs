@@ -39,6 +39,9 @@ public static class SGJsonWriter
             case SGJsonObject o:
                 WriteObject(text, o);
                 break;
+            case SGJsonChild child:
+                child.Write(text);
+                break;
             case IReadOnlyList<object?> list:
                 WriteArray(text, list);
                 break;

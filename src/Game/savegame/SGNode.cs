@@ -117,7 +117,7 @@ public sealed partial class SGNode : SGContainer
         NodeId = Database.nodeIdSeq + 1;
         var child = CreateChild(childKey, NodeType.Undefined, SGConstant.defaultNodeId);
         dictChildNode.Add(childKey, child);
-        listChildKey.Add(childKey);
+        listChild.Add(child);
         Database.IncreaseNodeIdSeq();
         MarkEntryDirty();
         MarkDirty();

@@ -121,3 +121,13 @@ public sealed class DiskTheoryAttribute : TheoryAttribute
             Skip = reason;
     }
 }
+
+/// <summary>A window test on a <see cref="SmallDisk"/>: skipped where no disk can be mounted or no virtual display can be had.</summary>
+public sealed class DiskWindowFactAttribute : FactAttribute
+{
+    public DiskWindowFactAttribute()
+    {
+        if ((SmallDisk.Unavailable ?? TestSupport.VirtualDisplay.Unavailable) is { } reason)
+            Skip = reason;
+    }
+}

@@ -5,6 +5,7 @@ using Game.Tests.Level;
 using Game.Tests.Platform;
 using Tavric.SaveGameSystem;
 using Tavric.ToastSystem;
+using TestSupport;
 using UI;
 using Facade = Tavric.SaveGameSystem.SaveGame;
 
@@ -66,6 +67,24 @@ public sealed class UnwritableFolderTests
         {
             level.Dispose();
         }
+    }
+
+    [DiskWindowFact]
+    public void On_a_read_only_disk_the_level_screen_shows_why_progress_cannot_be_saved()
+    {
+        VirtualDisplay.Ensure();
+        var file = Game.Tests.Visuals.Shots.PathFor("save-problem-toast");
+        var data = new TempDataFolder();
+        using var disk = new SmallDisk(data.Path, 512);
+        disk.MakeReadOnly();
+        using (var level = LevelHost.Start(folder: data, window: true))
+        {
+            level.Seconds(0.6f);
+            Assert.Equal([SaveProblemToast.MessagePrefix + "the disk is read-only"], ToastTexts());
+            Assert.True(level.Host.CaptureScreenshot(file), "no screenshot was written");
+        }
+
+        Assert.True(TestSupport.Png.Read(file).DistinctColours() > 150, "the screenshot is too flat to be the level screen");
     }
 
     [Fact]
