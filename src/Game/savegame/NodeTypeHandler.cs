@@ -47,18 +47,8 @@ public static class NodeTypeHandler
             jChild.Add(KeyDefine.value, number != null ? number.Value : text);
     }
 
-    /// <summary>The same, into a child entry of a container record being built.</summary>
-    internal static void ImportNodeIntoJChild(SGNode node, SGJsonChild jChild)
-    {
-        var (number, text) = ValueOf(node);
-        if (number != null)
-            jChild.SetValue(number.Value);
-        else if (text != null)
-            jChild.SetValue(text);
-    }
-
     /// <summary>The node's "val": a number or a text by its kind.</summary>
-    static (double? number, string? text) ValueOf(SGNode node)
+    internal static (double? number, string? text) ValueOf(SGNode node)
     {
         switch (node.NodeType)
         {

@@ -392,13 +392,13 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
     private protected virtual void ReadRecord(SGJsonObject record)
     {
         childKeySeq = ReadLong(record, KeyDefine.childKeySeq, SGConstant.defaultChildKeySeq);
-        if (!record.TryGetValue(KeyDefine.listChild, out var childsValue) || childsValue is not SGJsonObject childs)
+        if (!record.TryGetValue(KeyDefine.listChild, out var childsValue) || (childsValue as SGJsonObject ?? (childsValue as SGJsonChildren)?.ToObject()) is not { } childs)
             return;
         foreach (var (key, entryValue) in childs.Members)
         {
             if (key.Length == 0)
                 continue;
-            var entry = entryValue as SGJsonObject ?? (entryValue as SGJsonChild)?.ToObject();
+            var entry = entryValue as SGJsonObject;
             var nodeType = (NodeType)(int)Math.Truncate(entry == null ? 0 : ReadDouble(entry, KeyDefine.nodeType, 0));
             var nodeId = entry == null ? SGConstant.defaultNodeId : ReadLong(entry, KeyDefine.nodeId, SGConstant.defaultNodeId);
             var child = CreateChild(key, nodeType, nodeId);
@@ -413,14 +413,9 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
     private protected void WriteChildren(SGJsonObject record)
     {
         record.Add(KeyDefine.childKeySeq, (double)childKeySeq);
-        var childs = new SGJsonObject(listChild.Count);
+        var childs = new SGJsonChildren(listChild.Count);
         foreach (var child in listChild)
-        {
-            var entry = new SGJsonChild(child.NodeType, child.HasNodeId ? child.NodeId : SGConstant.defaultNodeId);
-            if (child.NodeType > NodeType.Object)
-                NodeTypeHandler.ImportNodeIntoJChild(child, entry);
-            childs.Append(child.Key, entry);
-        }
+            childs.Add(child);
 
         record.Add(KeyDefine.listChild, childs);
     }

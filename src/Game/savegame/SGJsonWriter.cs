@@ -39,8 +39,8 @@ public static class SGJsonWriter
             case SGJsonObject o:
                 WriteObject(text, o);
                 break;
-            case SGJsonChild child:
-                child.Write(text);
+            case SGJsonChildren children:
+                children.Write(text);
                 break;
             case IReadOnlyList<object?> list:
                 WriteArray(text, list);

@@ -117,7 +117,9 @@ internal static class LevelCrashWorker
         var text = new StringBuilder();
         lock (db)
         {
-            var childs = db.ToJsonNode()!.TryGetValue(KeyDefine.listChild, out var value) ? value as SGJsonObject : null;
+            // Read back as a stored root record is, so each entry is a JSON object.
+            var root = (SGJsonObject)SGJsonReader.Parse(SGJsonWriter.Write(db.ToJsonNode()))!;
+            var childs = root.TryGetValue(KeyDefine.listChild, out var value) ? value as SGJsonObject : null;
             foreach (var key in SavedKeys)
             {
                 text.Append(key).Append('=');
