@@ -407,9 +407,7 @@ public sealed class FileStorageTests
         var (db, _) = SaveFolder.OpenManual();
         db["level"].SetInt(9);
         db.CloseDatabase();
-        var pass = File.ReadAllText(folder.File("dbp.dat"));
-        File.Delete(folder.File("dbp.dat"));
-        folder.BlockWithFolder("dbp.dat");
+        var pass = folder.BlockPasswordFile();
         using var log = Debug.Capture();
 
         var (inMemory, storage) = SaveFolder.OpenManual();
@@ -419,8 +417,7 @@ public sealed class FileStorageTests
         Assert.Single(log.Entries, e => e.Type == LogType.Error && e.Message.Contains(folder.DatabaseFolder(), StringComparison.Ordinal));
 
         Assert.Empty(Directory.GetDirectories(Path.GetDirectoryName(folder.DatabaseFolder())!, "db.0.unreadable-*"));
-        Directory.Delete(folder.File("dbp.dat"), true);
-        File.WriteAllText(folder.File("dbp.dat"), pass);
+        folder.UnblockPasswordFile(pass);
         Assert.Equal(9, SaveFolder.OpenManual().database["level"].IntValue);
     }
 

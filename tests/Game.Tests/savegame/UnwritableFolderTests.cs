@@ -94,9 +94,7 @@ public sealed class UnwritableFolderTests
         var (db, _) = SaveFolder.OpenManual();
         db["level"].SetInt(9);
         db.CloseDatabase();
-        var pass = File.ReadAllText(folder.File("dbp.dat"));
-        File.Delete(folder.File("dbp.dat"));
-        var blocker = folder.BlockWithFolder("dbp.dat");
+        var pass = folder.BlockPasswordFile();
 
         var (inMemory, storage) = SaveFolder.OpenManual();
         inMemory["level"].SetInt(1);
@@ -105,8 +103,7 @@ public sealed class UnwritableFolderTests
         Assert.True(inMemory.HasChangesNeedWriteToStorage());
         Assert.Empty(Directory.GetDirectories(Path.GetDirectoryName(folder.DatabaseFolder())!, "db.0.unreadable-*"));
 
-        Directory.Delete(blocker, true);
-        File.WriteAllText(folder.File("dbp.dat"), pass);
+        folder.UnblockPasswordFile(pass);
         inMemory.SaveAllChangesImmediately();
 
         Assert.Null(storage.SaveProblem);
