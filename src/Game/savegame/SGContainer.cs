@@ -17,8 +17,10 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
     internal const string EmptyKeyError = "Child key cannot empty";
 
     internal long childKeySeq = SGConstant.defaultChildKeySeq;
-    // The children in key order; the map finds one by its key.
-    internal readonly List<SGNode> listChild = new();
+    internal readonly List<string> listChildKey = new();
+
+    // The same children as nodes, in the same order: a record is built without a look-up per child.
+    internal readonly List<SGNode> listChildNode = new();
     internal readonly Dictionary<string, SGNode> dictChildNode = new(StringComparer.Ordinal);
 
     /// <summary>The database whose monitor guards this container.</summary>
@@ -154,7 +156,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
         {
             InitializeIfNot();
             CheckIndex(childIndex);
-            return listChild[childIndex];
+            return listChildNode[childIndex];
         }
     }
 
@@ -178,7 +180,9 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
 
             DeleteSubtree(child);
             dictChildNode.Remove(childKey);
-            listChild.Remove(child);
+            var at = listChildNode.IndexOf(child);
+            listChildKey.RemoveAt(at);
+            listChildNode.RemoveAt(at);
             MarkDirty();
         }
     }
@@ -189,7 +193,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
         {
             InitializeIfNot();
             CheckIndex(childIndex);
-            DeleteChild(listChild[childIndex].Key);
+            DeleteChild(listChildKey[childIndex]);
         }
     }
 
@@ -203,7 +207,8 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
             foreach (var child in dictChildNode.Values)
                 DeleteSubtree(child);
             dictChildNode.Clear();
-            listChild.Clear();
+            listChildKey.Clear();
+            listChildNode.Clear();
             MarkDirty();
         }
     }
@@ -229,7 +234,8 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
                 dictChildNode.Remove(key);
             }
 
-            listChild.RemoveAll(child => picked.Contains(child.Key));
+            listChildKey.RemoveAll(picked.Contains);
+            listChildNode.RemoveAll(child => picked.Contains(child.Key));
             MarkDirty();
             return picked.Count;
         }
@@ -242,7 +248,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
             lock (Owner)
             {
                 InitializeIfNot();
-                return listChild.Count;
+                return listChildKey.Count;
             }
         }
     }
@@ -271,7 +277,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
         lock (Owner)
         {
             InitializeIfNot();
-            foreach (var child in listChild)
+            foreach (var child in listChildNode)
                 yield return child;
         }
     }
@@ -287,11 +293,11 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
                 throw new ArgumentOutOfRangeException(nameof(fromIndex));
             if (toIndex < fromIndex)
                 throw new ArgumentException("FromIndex cannot larger toIndex");
-            if (toIndex >= listChild.Count)
+            if (toIndex >= listChildKey.Count)
                 throw new ArgumentOutOfRangeException(nameof(toIndex));
             range = new SGNode[toIndex - fromIndex + 1];
             for (var i = 0; i < range.Length; i++)
-                range[i] = listChild[fromIndex + i];
+                range[i] = listChildNode[fromIndex + i];
         }
 
         LoadInParallel(range);
@@ -303,7 +309,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
         lock (Owner)
         {
             InitializeIfNot();
-            all = listChild.ToArray();
+            all = listChildNode.ToArray();
         }
 
         LoadInParallel(all);
@@ -385,7 +391,8 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
     private protected virtual void ResetChildren()
     {
         childKeySeq = SGConstant.defaultChildKeySeq;
-        listChild.Clear();
+        listChildKey.Clear();
+        listChildNode.Clear();
         dictChildNode.Clear();
     }
 
@@ -405,7 +412,8 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
             if (entry != null && entry.TryGetValue(KeyDefine.value, out var value))
                 NodeTypeHandler.ImportJChildValueIntoNode(value, child, nodeType);
             dictChildNode[key] = child;
-            listChild.Add(child);
+            listChildKey.Add(key);
+            listChildNode.Add(child);
         }
     }
 
@@ -413,8 +421,8 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
     private protected void WriteChildren(SGJsonObject record)
     {
         record.Add(KeyDefine.childKeySeq, (double)childKeySeq);
-        var childs = new SGJsonChildren(listChild.Count);
-        foreach (var child in listChild)
+        var childs = new SGJsonChildren(listChildNode.Count);
+        foreach (var child in listChildNode)
             childs.Add(child);
 
         record.Add(KeyDefine.listChild, childs);
@@ -435,7 +443,8 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
             return child;
         child = CreateChild(childKey, NodeType.Undefined, SGConstant.defaultNodeId);
         dictChildNode.Add(childKey, child);
-        listChild.Add(child);
+        listChildKey.Add(childKey);
+        listChildNode.Add(child);
         MarkDirty();
         return child;
     }
@@ -451,7 +460,8 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
             foreach (var child in node.dictChildNode.Values)
                 DeleteSubtree(child);
             node.dictChildNode.Clear();
-            node.listChild.Clear();
+            node.listChildKey.Clear();
+            node.listChildNode.Clear();
         }
 
         node.IsDeleted = true;
@@ -461,7 +471,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
 
     void CheckIndex(int childIndex)
     {
-        if (childIndex < 0 || childIndex >= listChild.Count)
+        if (childIndex < 0 || childIndex >= listChildKey.Count)
             throw new ArgumentOutOfRangeException(nameof(childIndex));
     }
 

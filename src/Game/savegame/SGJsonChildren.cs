@@ -25,8 +25,15 @@ internal sealed class SGJsonChildren
         entry.Key = child.Key;
         entry.Type = child.NodeType;
         entry.NodeId = child.HasNodeId ? child.NodeId : SGConstant.defaultNodeId;
+        entry.HasNumber = false;
+        entry.Text = null;
         if (child.NodeType > NodeType.Object)
-            (entry.Number, entry.Text) = NodeTypeHandler.ValueOf(child);
+        {
+            var (number, text) = NodeTypeHandler.ValueOf(child);
+            entry.HasNumber = number.HasValue;
+            entry.Number = number.GetValueOrDefault();
+            entry.Text = text;
+        }
     }
 
     /// <summary>The same member as a JSON object, as a parsed record holds it.</summary>
@@ -40,8 +47,8 @@ internal sealed class SGJsonChildren
             value.Add(KeyDefine.nodeType, (double)(int)entry.Type);
             if (entry.NodeId > SGConstant.defaultNodeId)
                 value.Add(KeyDefine.nodeId, (double)entry.NodeId);
-            if (entry.Number is { } number)
-                value.Add(KeyDefine.value, number);
+            if (entry.HasNumber)
+                value.Add(KeyDefine.value, entry.Number);
             else if (entry.Text != null)
                 value.Add(KeyDefine.value, entry.Text);
             childs.Append(entry.Key, value);
@@ -63,8 +70,8 @@ internal sealed class SGJsonChildren
             text.Append(":{\"").Append(KeyDefine.nodeType).Append("\":").Append(SGJsonWriter.FormatNumber((int)entry.Type));
             if (entry.NodeId > SGConstant.defaultNodeId)
                 text.Append(",\"").Append(KeyDefine.nodeId).Append("\":").Append(SGJsonWriter.FormatNumber(entry.NodeId));
-            if (entry.Number is { } number)
-                text.Append(",\"").Append(KeyDefine.value).Append("\":").Append(SGJsonWriter.FormatNumber(number));
+            if (entry.HasNumber)
+                text.Append(",\"").Append(KeyDefine.value).Append("\":").Append(SGJsonWriter.FormatNumber(entry.Number));
             else if (entry.Text != null)
                 SGJsonWriter.Write(text.Append(",\"").Append(KeyDefine.value).Append("\":"), entry.Text);
             text.Append('}');
@@ -76,9 +83,10 @@ internal sealed class SGJsonChildren
     struct Entry
     {
         public string Key;
-        public NodeType Type;
-        public long NodeId;
-        public double? Number;
         public string? Text;
+        public long NodeId;
+        public double Number;
+        public NodeType Type;
+        public bool HasNumber;
     }
 }

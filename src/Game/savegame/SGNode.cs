@@ -117,7 +117,8 @@ public sealed partial class SGNode : SGContainer
         NodeId = Database.nodeIdSeq + 1;
         var child = CreateChild(childKey, NodeType.Undefined, SGConstant.defaultNodeId);
         dictChildNode.Add(childKey, child);
-        listChild.Add(child);
+        listChildKey.Add(childKey);
+        listChildNode.Add(child);
         Database.IncreaseNodeIdSeq();
         MarkEntryDirty();
         MarkDirty();
