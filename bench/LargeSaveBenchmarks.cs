@@ -7,7 +7,8 @@ namespace Bench;
 
 /// <summary>
 /// Saves with very large containers: opening and flushing a container of 20,000 children, and how long
-/// the background writer holds the database lock (the longest a frame can wait) to snapshot one of 10,000.
+/// the background writer holds the database lock (the longest a frame can wait) to snapshot one of
+/// 10,000 and one of 50,000, which should take about five times as long.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
@@ -16,6 +17,7 @@ public class LargeSaveBenchmarks
     string folder = string.Empty;
     Database? open20k;
     Database? held10k;
+    Database? held50k;
     int round;
 
     [GlobalSetup]
@@ -32,6 +34,9 @@ public class LargeSaveBenchmarks
         held10k = Open("snapshot");
         Fill(held10k, 10_000);
         held10k.SaveAllChangesImmediately();
+        held50k = Open("snapshot50k");
+        Fill(held50k, 50_000);
+        held50k.SaveAllChangesImmediately();
     }
 
     [GlobalCleanup]
@@ -39,6 +44,7 @@ public class LargeSaveBenchmarks
     {
         open20k?.CloseDatabase();
         held10k?.CloseDatabase();
+        held50k?.CloseDatabase();
         Application.SetPersistentDataPath(null);
         Directory.Delete(folder, true);
     }
@@ -63,10 +69,16 @@ public class LargeSaveBenchmarks
 
     /// <summary>What the writer does under the database lock for a container of 10,000 children: build its record.</summary>
     [Benchmark]
-    public int LockHeldForSnapshotOf10kChildContainer()
+    public int LockHeldForSnapshotOf10kChildContainer() => Snapshot(held10k!);
+
+    /// <summary>The same for 50,000 children.</summary>
+    [Benchmark]
+    public int LockHeldForSnapshotOf50kChildContainer() => Snapshot(held50k!);
+
+    static int Snapshot(Database db)
     {
-        lock (held10k!)
-            return held10k["big"].ToJsonNode()!.Count;
+        lock (db)
+            return db["big"].ToJsonNode()!.Count;
     }
 
     static Database Open(string id)

@@ -56,8 +56,9 @@ public static partial class AtomicFile
         }
     }
 
-    // A rename is only durable once the folder's own entry list is on the disk; Windows journals it itself.
-    static void SyncFolder(string folder)
+    /// <summary>Puts the folder's entry list on the disk: a rename or a removal in it is durable once this returns.</summary>
+    // Windows journals its folders itself.
+    internal static void SyncFolder(string folder)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
             return;

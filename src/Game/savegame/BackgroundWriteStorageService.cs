@@ -43,6 +43,15 @@ public abstract class BackgroundWriteStorageService : StorageService
     const ulong RetryBoundMilliseconds = 2000;
 
     readonly Dictionary<string, (string error, ulong loggedAt)> failingFiles = new(StringComparer.Ordinal);
+
+    // The errno values .NET passes on as an IOException's HResult on Linux and macOS.
+    const int ErrnoNoSpace = 28;
+    const int ErrnoReadOnly = 30;
+    const int ErrnoQuota = 122;
+
+    volatile bool folderReady;
+    volatile string? saveProblem;
+    bool unreadSave;
     ulong retryDelay;
     ulong nextRetryAt;
     volatile bool lastPassFailed;
@@ -220,8 +229,10 @@ public abstract class BackgroundWriteStorageService : StorageService
     /// <summary>
     /// Makes the database folder (data folder joined with the format filled with the database id) and
     /// reads the key from its password file; a password file that does not decrypt moves the folder aside.
+    /// A folder that cannot be made, read or written leaves the database in memory (false): the writer
+    /// tries the folder again before each pass, and saves what is pending once it can.
     /// </summary>
-    private protected void PrepareFolder(Database database, string dataFolder, string rootFolderPathFormat)
+    private protected bool PrepareFolder(Database database, string dataFolder, string rootFolderPathFormat)
     {
         this.database = database;
 
@@ -230,8 +241,113 @@ public abstract class BackgroundWriteStorageService : StorageService
         rootFolderPath = Path.Combine(dataFolder, string.Format(CultureInfo.InvariantCulture, rootFolderPathFormat, database.DatabaseId));
         filePath_Database = Path.Combine(rootFolderPath, dbFileName);
         filePath_DatabasePass = Path.Combine(rootFolderPath, dbPassFileName);
-        Directory.CreateDirectory(rootFolderPath);
-        dbPassBytes = SaveFolderRecovery.ReadOrResetPassword(rootFolderPath, filePath_DatabasePass, database.DatabaseId);
+        if (TryOpenFolder())
+            return true;
+
+        // A password file that is there but could not be read guards a save this run never loaded.
+        unreadSave = File.Exists(filePath_DatabasePass) || Directory.Exists(filePath_DatabasePass);
+        return false;
+    }
+
+    bool TryOpenFolder()
+    {
+        try
+        {
+            Directory.CreateDirectory(rootFolderPath);
+            dbPassBytes = SaveFolderRecovery.ReadOrResetPassword(rootFolderPath, filePath_DatabasePass, database.DatabaseId);
+            folderReady = true;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportFolderFailure(e);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Opens the folder that could not be opened before; a save that was there but could not be read is
+    /// moved aside first, so what this run played is never mixed into a save it did not load.
+    /// </summary>
+    bool TryReopenFolder()
+    {
+        if (unreadSave && Directory.Exists(rootFolderPath))
+        {
+            try
+            {
+                // While the save still cannot be read it stays as it is; once it can, it is kept aside whole.
+                if (File.Exists(filePath_DatabasePass) || Directory.Exists(filePath_DatabasePass))
+                    _ = File.ReadAllBytes(filePath_DatabasePass);
+                Debug.LogWarning("The save folder that could not be read at start was kept as " + SaveFolderRecovery.MoveAside(rootFolderPath));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ReportFolderFailure(e);
+                return false;
+            }
+        }
+
+        unreadSave = false;
+        return TryOpenFolder();
+    }
+
+    /// <summary>Leaves the database in memory when the folder turned out unreadable while it was opened, so nothing in it is written over.</summary>
+    private protected void SetFolderUnread(Exception e)
+    {
+        folderReady = false;
+        unreadSave = true;
+        ReportFolderFailure(e);
+    }
+
+    /// <summary>Whether the database folder is open: its records can be read and written.</summary>
+    private protected bool IsFolderReady => folderReady;
+
+    /// <summary>Why progress cannot be saved now, in a few words for the player; null while saving works.</summary>
+    public override string? SaveProblem => saveProblem;
+
+    /// <summary>
+    /// Whether a write of the file failed for the whole folder rather than for that file: the disk is
+    /// full or read-only, or writing is not permitted (a folder in the file's place is denied too, and is the file's own fault).
+    /// </summary>
+    private protected static bool IsFolderWide(Exception e, string path) => e switch
+    {
+        UnauthorizedAccessException => !Directory.Exists(path) && !Directory.Exists(path + AtomicFile.TempSuffix),
+        IOException { HResult: ErrnoNoSpace or ErrnoReadOnly or ErrnoQuota } => true,
+        _ => false,
+    };
+
+    /// <summary>
+    /// Takes note that the folder cannot be used: the first failure of a run of them logs the folder and
+    /// the error, and sets the words the player is shown; later ones are quiet until the folder works again.
+    /// </summary>
+    private protected void ReportFolderFailure(Exception e)
+    {
+        lock (failingFiles)
+        {
+            if (saveProblem != null)
+                return;
+            saveProblem = e switch
+            {
+                UnauthorizedAccessException => "no permission to write the save folder",
+                IOException { HResult: ErrnoNoSpace or ErrnoQuota } => "the disk is full",
+                IOException { HResult: ErrnoReadOnly } => "the disk is read-only",
+                _ => "the save folder cannot be used",
+            };
+        }
+
+        Debug.LogError("Save folder " + rootFolderPath + " cannot be written (" + e.Message + "); the game goes on in memory and saves once the folder can be written again");
+    }
+
+    void ReportFolderWritten()
+    {
+        lock (failingFiles)
+        {
+            if (saveProblem == null)
+                return;
+            saveProblem = null;
+        }
+
+        Debug.Log("Save folder " + rootFolderPath + " can be written again; the progress kept in memory was saved");
     }
 
     /// <summary>How a damaged folder is moved aside (its new name back); a test puts a move that fails here.</summary>
@@ -318,6 +434,9 @@ public abstract class BackgroundWriteStorageService : StorageService
         }
     }
 
+    /// <summary>Called under the database lock each time a pass has taken records to write: the tree is then exactly what that pass stores.</summary>
+    internal Action? SnapshotTaken { get; set; }
+
     /// <summary>The writer's wait before its next retry after failed writes; 0 while writes succeed.</summary>
     internal ulong RetryDelayMilliseconds => retryDelay;
 
@@ -329,7 +448,7 @@ public abstract class BackgroundWriteStorageService : StorageService
             // for a retry. Read without the database lock: whoever holds the file gate never waits for it.
             try
             {
-                if (!passTaken)
+                if (!passTaken && folderReady)
                     RemoveUnnamedRecords();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -388,14 +507,21 @@ public abstract class BackgroundWriteStorageService : StorageService
                 return;
             snapshot = new WriteSnapshot();
             TakeSnapshot(snapshot);
-            passTaken |= snapshot.Root != null || snapshot.Nodes.Count > 0 || snapshot.Removed.Count > 0;
+            passTaken |= snapshot.HasRecords;
+            if (snapshot.HasRecords)
+                SnapshotTaken?.Invoke();
             Monitor.Enter(fileGate);
         }
 
         try
         {
-            WriteOut(snapshot);
+            if (!folderReady && (!snapshot.HasRecords || !TryReopenFolder()))
+                snapshot.FailAll();
+            else
+                WriteOut(snapshot);
             lastPassFailed = snapshot.HasFailedWrites || HasUnsavedWrites;
+            if (!lastPassFailed && snapshot.HasRecords)
+                ReportFolderWritten();
         }
         finally
         {
@@ -491,5 +617,16 @@ public abstract class BackgroundWriteStorageService : StorageService
         public readonly List<Exception> SnapshotErrors = new();
 
         public bool HasFailedWrites => RootFailed || FailedNodes.Count > 0;
+
+        public bool HasRecords => Root != null || Nodes.Count > 0 || Removed.Count > 0;
+
+        /// <summary>Counts every record of the pass as failed, so all stay marked for the next one.</summary>
+        public void FailAll()
+        {
+            RootFailed = Root != null;
+            foreach (var (node, _) in Nodes)
+                FailedNodes.Add(node);
+            FailedNodes.AddRange(Removed);
+        }
     }
 }

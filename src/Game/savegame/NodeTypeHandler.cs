@@ -43,27 +43,29 @@ public static class NodeTypeHandler
     /// <summary>Adds "val" to the child entry being built, from the node's kind and value.</summary>
     public static void ImportNodeIntoJChild(SGNode node, SGJsonObject jChild)
     {
+        if (ValueOf(node) is var (number, text) && (number != null || text != null))
+            jChild.Add(KeyDefine.value, number != null ? number.Value : text);
+    }
+
+    /// <summary>The node's "val": a number or a text by its kind.</summary>
+    internal static (double? number, string? text) ValueOf(SGNode node)
+    {
         switch (node.NodeType)
         {
             case NodeType.String:
-                jChild.Add(KeyDefine.value, node.stringValue ?? string.Empty);
-                break;
+                return (null, node.stringValue ?? string.Empty);
             case NodeType.Int:
             case NodeType.Bool:
-                jChild.Add(KeyDefine.value, (double)(int)node.integerValue);
-                break;
+                return ((int)node.integerValue, null);
             case NodeType.Float:
-                jChild.Add(KeyDefine.value, (double)node.floatValue);
-                break;
+                return (node.floatValue, null);
             case NodeType.Long:
-                jChild.Add(KeyDefine.value, (double)node.integerValue);
-                break;
+                return (node.integerValue, null);
             case NodeType.Decimal:
-                jChild.Add(KeyDefine.value, node.decimalValue.ToString(CultureInfo.InvariantCulture));
-                break;
+                return (null, node.decimalValue.ToString(CultureInfo.InvariantCulture));
             default:
                 Debug.LogError("Chưa code cho value type này: " + ((int)node.NodeType).ToString(CultureInfo.InvariantCulture));
-                break;
+                return (null, null);
         }
     }
 

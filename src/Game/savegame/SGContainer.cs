@@ -18,6 +18,9 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
 
     internal long childKeySeq = SGConstant.defaultChildKeySeq;
     internal readonly List<string> listChildKey = new();
+
+    // The same children as nodes, in the same order: a record is built without a look-up per child.
+    internal readonly List<SGNode> listChildNode = new();
     internal readonly Dictionary<string, SGNode> dictChildNode = new(StringComparer.Ordinal);
 
     /// <summary>The database whose monitor guards this container.</summary>
@@ -153,7 +156,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
         {
             InitializeIfNot();
             CheckIndex(childIndex);
-            return dictChildNode[listChildKey[childIndex]];
+            return listChildNode[childIndex];
         }
     }
 
@@ -177,7 +180,9 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
 
             DeleteSubtree(child);
             dictChildNode.Remove(childKey);
-            listChildKey.Remove(childKey);
+            var at = listChildNode.IndexOf(child);
+            listChildKey.RemoveAt(at);
+            listChildNode.RemoveAt(at);
             MarkDirty();
         }
     }
@@ -203,6 +208,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
                 DeleteSubtree(child);
             dictChildNode.Clear();
             listChildKey.Clear();
+            listChildNode.Clear();
             MarkDirty();
         }
     }
@@ -229,6 +235,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
             }
 
             listChildKey.RemoveAll(picked.Contains);
+            listChildNode.RemoveAll(child => picked.Contains(child.Key));
             MarkDirty();
             return picked.Count;
         }
@@ -270,8 +277,8 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
         lock (Owner)
         {
             InitializeIfNot();
-            foreach (var key in listChildKey)
-                yield return dictChildNode[key];
+            foreach (var child in listChildNode)
+                yield return child;
         }
     }
 
@@ -290,7 +297,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
                 throw new ArgumentOutOfRangeException(nameof(toIndex));
             range = new SGNode[toIndex - fromIndex + 1];
             for (var i = 0; i < range.Length; i++)
-                range[i] = dictChildNode[listChildKey[fromIndex + i]];
+                range[i] = listChildNode[fromIndex + i];
         }
 
         LoadInParallel(range);
@@ -302,9 +309,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
         lock (Owner)
         {
             InitializeIfNot();
-            all = new SGNode[listChildKey.Count];
-            for (var i = 0; i < all.Length; i++)
-                all[i] = dictChildNode[listChildKey[i]];
+            all = listChildNode.ToArray();
         }
 
         LoadInParallel(all);
@@ -335,7 +340,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
     {
         if (!node.HasNodeId || node.IsInitialized)
             return;
-        node.ImportRecord(storage.LoadNodeDataJsonNoLock(node.NodeId), false);
+        node.ImportRecord(storage.LoadNodeDataJsonNoLock(node), false);
     }
 
     /// <summary>
@@ -387,13 +392,14 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
     {
         childKeySeq = SGConstant.defaultChildKeySeq;
         listChildKey.Clear();
+        listChildNode.Clear();
         dictChildNode.Clear();
     }
 
     private protected virtual void ReadRecord(SGJsonObject record)
     {
         childKeySeq = ReadLong(record, KeyDefine.childKeySeq, SGConstant.defaultChildKeySeq);
-        if (!record.TryGetValue(KeyDefine.listChild, out var childsValue) || childsValue is not SGJsonObject childs)
+        if (!record.TryGetValue(KeyDefine.listChild, out var childsValue) || (childsValue as SGJsonObject ?? (childsValue as SGJsonChildren)?.ToObject()) is not { } childs)
             return;
         foreach (var (key, entryValue) in childs.Members)
         {
@@ -407,6 +413,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
                 NodeTypeHandler.ImportJChildValueIntoNode(value, child, nodeType);
             dictChildNode[key] = child;
             listChildKey.Add(key);
+            listChildNode.Add(child);
         }
     }
 
@@ -414,18 +421,9 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
     private protected void WriteChildren(SGJsonObject record)
     {
         record.Add(KeyDefine.childKeySeq, (double)childKeySeq);
-        var childs = new SGJsonObject(listChildKey.Count);
-        foreach (var key in listChildKey)
-        {
-            var child = dictChildNode[key];
-            var entry = new SGJsonObject(3);
-            entry.Add(KeyDefine.nodeType, (double)(int)child.NodeType);
-            if (child.HasNodeId)
-                entry.Add(KeyDefine.nodeId, (double)child.NodeId);
-            if (child.NodeType > NodeType.Object)
-                NodeTypeHandler.ImportNodeIntoJChild(child, entry);
-            childs.Append(key, entry);
-        }
+        var childs = new SGJsonChildren(listChildNode.Count);
+        foreach (var child in listChildNode)
+            childs.Add(child);
 
         record.Add(KeyDefine.listChild, childs);
     }
@@ -446,6 +444,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
         child = CreateChild(childKey, NodeType.Undefined, SGConstant.defaultNodeId);
         dictChildNode.Add(childKey, child);
         listChildKey.Add(childKey);
+        listChildNode.Add(child);
         MarkDirty();
         return child;
     }
@@ -462,6 +461,7 @@ public abstract partial class SGContainer : IEnumerable<SGNode>
                 DeleteSubtree(child);
             node.dictChildNode.Clear();
             node.listChildKey.Clear();
+            node.listChildNode.Clear();
         }
 
         node.IsDeleted = true;

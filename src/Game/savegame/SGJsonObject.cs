@@ -10,17 +10,19 @@ public sealed class SGJsonObject
     // Small records (every child entry) are scanned; a large one (a container's "childs") gets an index at its first look-up, so reading it stays linear.
     const int IndexFrom = 8;
 
-    readonly List<KeyValuePair<string, object?>> members;
+    // The members in an array of their own rather than a list: a container's record holds one small object per child.
+    KeyValuePair<string, object?>[] members;
+    int count;
     Dictionary<string, int>? index;
 
-    public SGJsonObject() => members = new();
+    public SGJsonObject() => members = [];
 
     /// <summary>An empty object with room for that many members.</summary>
-    public SGJsonObject(int capacity) => members = new(capacity);
+    public SGJsonObject(int capacity) => members = capacity == 0 ? [] : new KeyValuePair<string, object?>[capacity];
 
-    public int Count => members.Count;
+    public int Count => count;
 
-    public IReadOnlyList<KeyValuePair<string, object?>> Members => members;
+    public ReadOnlySpan<KeyValuePair<string, object?>> Members => members.AsSpan(0, count);
 
     /// <summary>Appends a member; a key already present is replaced in place, as a JSON reader would keep the last one.</summary>
     public void Add(string key, object? value)
@@ -38,8 +40,10 @@ public sealed class SGJsonObject
     /// <summary>Appends a member whose key the caller knows is not present yet (a container's child keys).</summary>
     internal void Append(string key, object? value)
     {
-        members.Add(new KeyValuePair<string, object?>(key, value));
-        index?.Add(key, members.Count - 1);
+        if (count == members.Length)
+            Array.Resize(ref members, Math.Max(4, count * 2));
+        members[count++] = new KeyValuePair<string, object?>(key, value);
+        index?.Add(key, count - 1);
     }
 
     public bool TryGetValue(string key, out object? value)
@@ -53,11 +57,11 @@ public sealed class SGJsonObject
 
     int IndexOf(string key)
     {
-        if (index == null && members.Count >= IndexFrom)
+        if (index == null && count >= IndexFrom)
             BuildIndex();
         if (index != null)
             return index.TryGetValue(key, out var at) ? at : -1;
-        for (var i = 0; i < members.Count; i++)
+        for (var i = 0; i < count; i++)
         {
             if (string.Equals(members[i].Key, key, StringComparison.Ordinal))
                 return i;
@@ -68,8 +72,8 @@ public sealed class SGJsonObject
 
     void BuildIndex()
     {
-        index = new Dictionary<string, int>(members.Count * 2, StringComparer.Ordinal);
-        for (var i = 0; i < members.Count; i++)
+        index = new Dictionary<string, int>(count * 2, StringComparer.Ordinal);
+        for (var i = 0; i < count; i++)
             index[members[i].Key] = i;
     }
 }

@@ -39,6 +39,9 @@ public static class SGJsonWriter
             case SGJsonObject o:
                 WriteObject(text, o);
                 break;
+            case SGJsonChildren children:
+                children.Write(text);
+                break;
             case IReadOnlyList<object?> list:
                 WriteArray(text, list);
                 break;

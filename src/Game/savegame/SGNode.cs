@@ -31,6 +31,9 @@ public sealed partial class SGNode : SGContainer
 
     public string Key { get; }
 
+    /// <summary>The keys from the database down to this node, joined by '/', for what is logged about it.</summary>
+    public string KeyPath => Parent == null ? Key : Parent.KeyPath + "/" + Key;
+
     public Database Database { get; }
 
     public SGNode Root { get; }
@@ -115,6 +118,7 @@ public sealed partial class SGNode : SGContainer
         var child = CreateChild(childKey, NodeType.Undefined, SGConstant.defaultNodeId);
         dictChildNode.Add(childKey, child);
         listChildKey.Add(childKey);
+        listChildNode.Add(child);
         Database.IncreaseNodeIdSeq();
         MarkEntryDirty();
         MarkDirty();

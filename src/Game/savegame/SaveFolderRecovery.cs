@@ -23,7 +23,7 @@ internal static class SaveFolderRecovery
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError("Could not read the save password file " + passFilePath + ": " + e.Message);
+            // The caller logs it with its folder.
             throw;
         }
         catch (Exception e)

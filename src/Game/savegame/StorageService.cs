@@ -28,6 +28,12 @@ public abstract class StorageService
     public virtual SGJsonObject? LoadNodeDataJsonNoLock(long nodeId) =>
         throw new NotSupportedException("InitializeAllChild will use LoadNodeDataJsonNoLock, but storage service in use not implement this method");
 
+    /// <summary>The same read for a node a stored record names; a back end may name the node in what it logs.</summary>
+    internal virtual SGJsonObject? LoadNodeDataJsonNoLock(SGNode node) => LoadNodeDataJsonNoLock(node.NodeId);
+
+    /// <summary>Why progress cannot be saved now, in a few words for the player; null while saving works.</summary>
+    public virtual string? SaveProblem => null;
+
     /// <summary>The node's own record must be written, or removed when the node is deleted.</summary>
     public abstract void SetNodeChanged(SGNode node);
 

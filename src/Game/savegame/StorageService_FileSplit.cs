@@ -7,7 +7,9 @@ namespace Tavric.SaveGameSystem;
 /// Keeps a database in one folder: the root record in "db.dat", each object node's record in
 /// "n.{id}.dat", all encrypted with the database password from "dbp.dat". A background writer wakes
 /// every 20 ms and writes the dirty records once changes have been quiet for a tick, or every 100 ms
-/// while they keep coming; going to the background writes everything before the pause returns.
+/// while they keep coming; going to the background writes everything before the pause returns. A pass
+/// that changes more than one file commits them through "db.journal" first (<see cref="SaveJournal"/>),
+/// so a kill never leaves part of a group on disk.
 /// </summary>
 public sealed class StorageService_FileSplit : BackgroundWriteStorageService
 {
@@ -21,6 +23,15 @@ public sealed class StorageService_FileSplit : BackgroundWriteStorageService
 
     // Below this many node records a pass writes them one after another.
     const int ParallelWriteThreshold = 8;
+
+    // Touched only with the file gate held.
+    readonly SaveJournal journal = new();
+    readonly List<int> failedEntries = new();
+    bool journalOnDisk;
+
+    // A journal found at opening whose files could not all be written yet: reads take its records first.
+    volatile SaveJournal? unreplayed;
+    string filePath_Journal = string.Empty;
 
     public StorageService_FileSplit()
         : this(true)
@@ -37,9 +48,55 @@ public sealed class StorageService_FileSplit : BackgroundWriteStorageService
 
     public override void OpenService(Database database)
     {
-        PrepareFolder(database, SaveGame.persistentDataPath, rootFolderPathFormat);
-        AtomicFile.RemoveLeftovers(rootFolderPath);
+        var opened = PrepareFolder(database, SaveGame.persistentDataPath, rootFolderPathFormat);
+        filePath_Journal = Path.Combine(rootFolderPath, SaveJournal.FileName);
+        if (opened)
+        {
+            try
+            {
+                ReplayJournal();
+                AtomicFile.RemoveLeftovers(rootFolderPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                SetFolderUnread(e);
+            }
+        }
+
         StartBackgroundWork(saveOnQuit: false);
+    }
+
+    /// <summary>
+    /// Finishes the group a kill cut short: a whole journal is written out to its record files and then
+    /// removed; a torn one was never committed and is dropped. When its files cannot be written now, the
+    /// journal stays and reads take its records, so the group still loads whole.
+    /// </summary>
+    void ReplayJournal()
+    {
+        if (!File.Exists(filePath_Journal))
+            return;
+        if (!SaveJournal.TryRead(File.ReadAllBytes(filePath_Journal), out var found))
+        {
+            Debug.LogWarning("The save journal " + filePath_Journal + " is incomplete; the pass it began never committed and is dropped");
+            File.Delete(filePath_Journal);
+            return;
+        }
+
+        journalOnDisk = true;
+        unreplayed = found;
+        if (TryFinishReplay())
+            Debug.Log("The save journal " + filePath_Journal + " was written out: a pass cut short is complete");
+    }
+
+    /// <summary>Writes out the journal found at opening, if any is left; false while some of its files still fail.</summary>
+    bool TryFinishReplay()
+    {
+        if (unreplayed is not { } pending)
+            return true;
+        if (!Apply(pending) || !TryRemoveJournal())
+            return false;
+        unreplayed = null;
+        return true;
     }
 
     /// <summary>
@@ -50,13 +107,23 @@ public sealed class StorageService_FileSplit : BackgroundWriteStorageService
     {
         lock (database)
         {
-            if (!File.Exists(filePath_Database))
+            if (!IsFolderReady)
                 return null;
-            if (TryReadRecord(filePath_Database, out var record))
+            try
             {
-                if (record == null)
-                    Debug.LogWarning("Save record " + filePath_Database + " is empty; the database starts empty");
-                return record;
+                if (!TryReadStored(filePath_Database, out var bytes))
+                    return null;
+                if (TryDecode(filePath_Database, bytes, out var record))
+                {
+                    if (record == null)
+                        Debug.LogWarning("Save record " + filePath_Database + " is empty; the database starts empty");
+                    return record;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                SetFolderUnread(e);
+                return null;
             }
 
             lock (fileGate)
@@ -71,21 +138,43 @@ public sealed class StorageService_FileSplit : BackgroundWriteStorageService
         {
             if (!node.HasNodeId)
                 throw new InvalidOperationException("Không thể load dataJson cho node không có nodeId");
-            return LoadNodeDataJsonNoLock(node.NodeId);
+            return LoadNodeDataJsonNoLock(node);
         }
     }
 
     public override SGJsonObject? LoadNodeDataJsonNoLock(long nodeId)
     {
         var path = GetFilePath_Node(nodeId);
-        return File.Exists(path) ? ReadRecord(path) : null;
+        return IsFolderReady && TryReadStored(path, out var bytes) ? Decode(path, bytes) : null;
+    }
+
+    /// <summary>
+    /// The record a stored record names for the node. One whose file is missing, is a folder or cannot be
+    /// read is logged with the node's key path and the file, and reads as empty.
+    /// </summary>
+    internal override SGJsonObject? LoadNodeDataJsonNoLock(SGNode node)
+    {
+        if (!IsFolderReady)
+            return null;
+        var path = GetFilePath_Node(node.NodeId);
+        try
+        {
+            if (TryReadStored(path, out var bytes))
+                return Decode(path, bytes);
+            Debug.LogError("Save record of " + node.KeyPath + " is missing: " + path + (Directory.Exists(path) ? " is a folder" : " does not exist") + "; it reads as empty");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("Save record of " + node.KeyPath + " cannot be read: " + path + ": " + e.Message + "; it reads as empty");
+        }
+
+        return null;
     }
 
     /// <summary>True while a pass of the background writer runs (not a pass at a pause or a close).</summary>
     public override bool HasRunningProcess() => IsUpdatingAllChangesToDisk;
 
-    public string GetFilePath_Node(long nodeId) =>
-        Path.Combine(rootFolderPath, string.Format(CultureInfo.InvariantCulture, nodeFileNameFormat, nodeId));
+    public string GetFilePath_Node(long nodeId) => Path.Combine(rootFolderPath, NodeFileName(nodeId));
 
     internal override long HighestStoredNodeId()
     {
@@ -146,14 +235,35 @@ public sealed class StorageService_FileSplit : BackgroundWriteStorageService
     protected override bool IsPassDue(ulong sinceLastChange, ulong sinceLastPass) =>
         sinceLastChange > checkPerMillisecond || sinceLastPass > maxMillisecondIgnoreSave;
 
-    /// <summary>A node record file's JSON; one that does not decrypt or parse is logged and reads as empty.</summary>
-    SGJsonObject? ReadRecord(string path) => TryReadRecord(path, out var record) ? record : null;
+    /// <summary>A node record's JSON; one that does not decrypt or parse is logged and reads as empty.</summary>
+    SGJsonObject? Decode(string path, byte[] bytes) => TryDecode(path, bytes, out var record) ? record : null;
 
-    /// <summary>False (logged) when the file does not decrypt or parse; an empty file is a record of null.</summary>
+    /// <summary>False (logged) when the file does not decrypt or parse; an empty file is a record of null. A file that cannot be read raises its error.</summary>
     bool TryReadRecord(string path, out SGJsonObject? record)
     {
         record = null;
-        var bytes = File.ReadAllBytes(path);
+        return !TryReadStored(path, out var bytes) || TryDecode(path, bytes, out record);
+    }
+
+    /// <summary>The stored bytes of a record file: the unfinished journal's, else the file's; false when there are none.</summary>
+    bool TryReadStored(string path, out byte[] bytes)
+    {
+        if (unreplayed is { } pending && pending.TryFind(Path.GetFileName(path), out var content))
+        {
+            bytes = content?.ToArray() ?? [];
+            return content != null;
+        }
+
+        bytes = [];
+        if (!File.Exists(path))
+            return false;
+        bytes = File.ReadAllBytes(path);
+        return true;
+    }
+
+    bool TryDecode(string path, byte[] bytes, out SGJsonObject? record)
+    {
+        record = null;
         if (bytes.Length == 0)
             return true;
         string text;
@@ -181,63 +291,161 @@ public sealed class StorageService_FileSplit : BackgroundWriteStorageService
         }
     }
 
-    void File_WriteAllText(string path, SGJsonObject record) => AtomicFile.WriteAllBytes(path, RecordBuffers.Current.Encrypt(record, dbPassBytes));
-
-    // Children before the root, so a record never names a node whose file is not written yet; removals last.
+    /// <summary>
+    /// Stores the pass. A lone file goes straight to the disk; a group is committed to the journal first,
+    /// and so is every pass while an earlier journal is still on disk, since only a newer journal may replace it.
+    /// </summary>
     private protected override void WriteOut(WriteSnapshot snapshot)
     {
-        if (snapshot.Nodes.Count < ParallelWriteThreshold)
+        if (!TryFinishReplay())
         {
+            snapshot.FailAll();
+            return;
+        }
+
+        var files = snapshot.Nodes.Count + snapshot.Removed.Count + (snapshot.Root != null ? 1 : 0);
+        WriteGroup(snapshot, commit: files > 1 || journalOnDisk);
+    }
+
+    // Children before the root, so a record never names a node whose file is not written yet; removals last.
+    void WriteGroup(WriteSnapshot snapshot, bool commit)
+    {
+        try
+        {
+            journal.Clear();
+            var buffers = RecordBuffers.Current;
             foreach (var (node, record) in snapshot.Nodes)
+                journal.AddWrite(NodeFileName(node.NodeId), buffers.Encrypt(record, dbPassBytes));
+            if (snapshot.Root != null)
+                journal.AddWrite(dbFileName, buffers.Encrypt(snapshot.Root, dbPassBytes));
+            foreach (var node in snapshot.Removed)
+                journal.AddRemoval(NodeFileName(node.NodeId));
+            if (commit)
             {
-                if (!TryWrite(GetFilePath_Node(node.NodeId), record))
-                    snapshot.FailedNodes.Add(node);
+                journal.Commit(filePath_Journal);
+                journalOnDisk = true;
+                ReportWriteSuccess(filePath_Journal);
+            }
+        }
+        catch (Exception e)
+        {
+            // Nothing of the group reached a record file: all of it waits for the next pass.
+            ReportFailure(filePath_Journal, e, "Could not write the save journal " + filePath_Journal + " (the pass is kept for the next one): ");
+            snapshot.FailAll();
+            return;
+        }
+
+        if (Apply(journal))
+        {
+            if (commit)
+                TryRemoveJournal();
+            return;
+        }
+
+        foreach (var entry in failedEntries)
+        {
+            if (entry < snapshot.Nodes.Count)
+                snapshot.FailedNodes.Add(snapshot.Nodes[entry].node);
+            else if (snapshot.Root != null && entry == snapshot.Nodes.Count)
+                snapshot.RootFailed = true;
+            else
+                snapshot.FailedNodes.Add(snapshot.Removed[entry - snapshot.Nodes.Count - (snapshot.Root != null ? 1 : 0)]);
+        }
+    }
+
+    /// <summary>Writes and removes the journal's files; false, with the failed entries in <see cref="failedEntries"/>, when any fails.</summary>
+    bool Apply(SaveJournal entries)
+    {
+        failedEntries.Clear();
+        var writes = 0;
+        for (var i = 0; i < entries.Count; i++)
+            writes += entries.ContentAt(i) != null ? 1 : 0;
+        if (writes < ParallelWriteThreshold)
+        {
+            for (var i = 0; i < entries.Count; i++)
+            {
+                if (!ApplyEntry(entries, i))
+                    failedEntries.Add(i);
             }
         }
         else
         {
             // Each file waits for its own flush to the disk; many at once keep the device busy instead of the pass.
-            var failed = new System.Collections.Concurrent.ConcurrentBag<SGNode>();
-            Parallel.ForEach(snapshot.Nodes, entry =>
+            var failed = new System.Collections.Concurrent.ConcurrentBag<int>();
+            Parallel.For(0, entries.Count, i =>
             {
-                if (!TryWrite(GetFilePath_Node(entry.node.NodeId), entry.record))
-                    failed.Add(entry.node);
+                if (!ApplyEntry(entries, i))
+                    failed.Add(i);
             });
-            snapshot.FailedNodes.AddRange(failed);
+            failedEntries.AddRange(failed);
+            failedEntries.Sort();
         }
 
-        if (snapshot.Root != null && !TryWrite(filePath_Database, snapshot.Root))
-            snapshot.RootFailed = true;
-
-        foreach (var node in snapshot.Removed)
-        {
-            try
-            {
-                var path = GetFilePath_Node(node.NodeId);
-                if (File.Exists(path))
-                    File.Delete(path);
-            }
-            catch (Exception e)
-            {
-                ReportWriteFailure(GetFilePath_Node(node.NodeId), "Could not remove save record of node " + node.NodeId + ": " + e.Message);
-                snapshot.FailedNodes.Add(node);
-            }
-        }
+        return failedEntries.Count == 0;
     }
 
-    bool TryWrite(string path, SGJsonObject record)
+    bool ApplyEntry(SaveJournal entries, int i)
+    {
+        var path = Path.Combine(rootFolderPath, entries.NameAt(i));
+        return entries.ContentAt(i) is { } content ? TryWrite(path, content.Span) : TryRemove(path);
+    }
+
+    /// <summary>Removes the journal once all its files are written, and syncs the folder so no older journal can come back after a power cut.</summary>
+    bool TryRemoveJournal()
     {
         try
         {
-            File_WriteAllText(path, record);
+            File.Delete(filePath_Journal);
+            AtomicFile.SyncFolder(rootFolderPath);
+            journalOnDisk = false;
+            return true;
+        }
+        catch (Exception e)
+        {
+            ReportFailure(filePath_Journal, e, "Could not remove the save journal " + filePath_Journal + ": ");
+            return false;
+        }
+    }
+
+    static string NodeFileName(long nodeId) => string.Format(CultureInfo.InvariantCulture, nodeFileNameFormat, nodeId);
+
+    bool TryWrite(string path, ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(path, bytes);
             ReportWriteSuccess(path);
             return true;
         }
         catch (Exception e)
         {
-            ReportWriteFailure(path, "Could not write save record " + path + " (kept for the next pass): " + e.Message);
+            ReportFailure(path, e, "Could not write save record " + path + " (kept for the next pass): ");
             return false;
         }
+    }
+
+    bool TryRemove(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+                File.Delete(path);
+            return true;
+        }
+        catch (Exception e)
+        {
+            ReportFailure(path, e, "Could not remove save record " + path + ": ");
+            return false;
+        }
+    }
+
+    /// <summary>A failure of the whole folder is logged once for the folder; any other once per file and bound.</summary>
+    void ReportFailure(string path, Exception e, string what)
+    {
+        if (IsFolderWide(e, path))
+            ReportFolderFailure(e);
+        else
+            ReportWriteFailure(path, what + e.Message);
     }
 }
 

@@ -16,13 +16,24 @@ public sealed class TempDataFolder : IDisposable
 
     /// <summary>A fresh folder holding a copy of what <paramref name="copyOf"/> has on disk now, as a killed game leaves it.</summary>
     public TempDataFolder(string? copyOf)
+        : this(System.IO.Path.Combine(System.IO.Path.GetTempPath(), "crowdclash-tests", Guid.NewGuid().ToString("N")), true)
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "crowdclash-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
         if (copyOf != null)
             CopyTree(copyOf, Path);
+    }
+
+    TempDataFolder(string path, bool owned)
+    {
+        Path = path;
+        this.owned = owned;
+        Directory.CreateDirectory(Path);
         Application.SetPersistentDataPath(Path);
     }
+
+    readonly bool owned;
+
+    /// <summary>A folder that outlives the test (a crash worker's, which the test that started it reads): it is not removed.</summary>
+    public static TempDataFolder Existing(string path) => new(path, false);
 
     public string Path { get; }
 
@@ -49,6 +60,8 @@ public sealed class TempDataFolder : IDisposable
     {
         GameStatics.Reset();
         Application.SetPersistentDataPath(null);
+        if (!owned)
+            return;
         try
         {
             Directory.Delete(Path, true);

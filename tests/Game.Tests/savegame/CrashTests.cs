@@ -78,7 +78,7 @@ public sealed class CrashTests
     public void A_quit_signal_saves_the_pending_writes_and_exits_with_zero(int signal)
     {
         using var folder = new SaveFolder();
-        using var worker = new Worker(folder.Path, "--until-quit");
+        using var worker = new CrashWorker("SaveCrashWorker.dll", folder.Path, "--until-quit");
         worker.WaitFor("writing");
         // Long enough for many unforced writes to pile up behind the background writer.
         Thread.Sleep(300);
@@ -99,93 +99,11 @@ public sealed class CrashTests
     /// <summary>Starts the worker, kills it with SIGKILL the delay after its first flush; gives the count it started from and the last one it reported flushed.</summary>
     static (int started, int reported) RunAndKill(string dataFolder, TimeSpan delay)
     {
-        using var worker = new Worker(dataFolder);
+        using var worker = new CrashWorker("SaveCrashWorker.dll", dataFolder);
         worker.WaitFor("flushed ");
         Thread.Sleep(delay);
         worker.Process.Kill();
         worker.WaitForExit();
         return (worker.LastNumberAfter("started "), worker.LastNumberAfter("flushed "));
-    }
-
-    /// <summary>The crash worker as a child process, its output lines collected as they come.</summary>
-    sealed class Worker : IDisposable
-    {
-        readonly ConcurrentQueue<string> lines = new();
-        readonly ConcurrentDictionary<string, ManualResetEventSlim> awaited = new();
-        readonly Thread reader;
-        readonly Task<string> errors;
-
-        public Worker(string dataFolder, params string[] options)
-        {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SaveCrashWorker.dll"));
-            start.ArgumentList.Add(dataFolder);
-            foreach (var option in options)
-                start.ArgumentList.Add(option);
-            Process = System.Diagnostics.Process.Start(start)!;
-            reader = new Thread(() =>
-            {
-                while (Process.StandardOutput.ReadLine() is { } line)
-                {
-                    lines.Enqueue(line);
-                    foreach (var (prefix, seen) in awaited)
-                    {
-                        if (line.StartsWith(prefix, StringComparison.Ordinal))
-                            seen.Set();
-                    }
-                }
-            });
-            reader.Start();
-            errors = Process.StandardError.ReadToEndAsync();
-        }
-
-        public Process Process { get; }
-
-        public string Errors => errors.IsCompleted ? errors.Result : string.Empty;
-
-        /// <summary>Waits for a line starting with <paramref name="prefix"/>; however slow the machine, there is no start-up time to guess.</summary>
-        public void WaitFor(string prefix)
-        {
-            var seen = awaited.GetOrAdd(prefix, _ => new ManualResetEventSlim());
-            if (lines.Any(l => l.StartsWith(prefix, StringComparison.Ordinal)))
-                seen.Set();
-            if (seen.Wait(TimeSpan.FromSeconds(60)))
-                return;
-            Process.Kill();
-            Process.WaitForExit();
-            Assert.Fail($"the worker never said '{prefix.Trim()}': {errors.Result}");
-        }
-
-        public int WaitForExit()
-        {
-            Assert.True(Process.WaitForExit(30_000), "the worker did not end");
-            reader.Join();
-            errors.Wait();
-            return Process.ExitCode;
-        }
-
-        /// <summary>The number of the last line starting with <paramref name="prefix"/>, or 0.</summary>
-        public int LastNumberAfter(string prefix)
-        {
-            var last = 0;
-            foreach (var line in lines)
-            {
-                if (line.StartsWith(prefix, StringComparison.Ordinal))
-                    last = int.Parse(line.AsSpan(prefix.Length), System.Globalization.CultureInfo.InvariantCulture);
-            }
-
-            return last;
-        }
-
-        public void Dispose()
-        {
-            if (!Process.HasExited)
-            {
-                Process.Kill();
-                Process.WaitForExit();
-            }
-
-            Process.Dispose();
-        }
     }
 }

@@ -355,6 +355,36 @@ public sealed class FileStorageTests
         Assert.True(log.Contains(LogType.Error, "does not parse"));
     }
 
+    [Theory]
+    [InlineData("missing", false)]
+    [InlineData("missing", true)]
+    [InlineData("a folder", false)]
+    [InlineData("a folder", true)]
+    public void A_node_file_that_a_record_names_but_that_is_gone_logs_its_key_path_and_file(string damage, bool parallel)
+    {
+        using var folder = new SaveFolder();
+        var (db, _) = SaveFolder.OpenManual();
+        db["board"]["row"]["cell"].SetInt(4);
+        db["board"]["other"]["cell"].SetInt(5);
+        db["level"].SetInt(3);
+        db.CloseDatabase();
+        File.Delete(folder.File("n.102.dat"));
+        if (damage == "a folder")
+            Directory.CreateDirectory(folder.File("n.102.dat"));
+        using var log = Debug.Capture();
+
+        var (again, _) = SaveFolder.OpenManual();
+        if (parallel)
+            again["board"].InitializeAllChild();
+
+        Assert.Equal(3, again["level"].IntValue);
+        Assert.Equal(5, again["board"]["other"]["cell"].IntValue);
+        Assert.Equal(0, again["board"]["row"].ChildCount);
+        var error = Assert.Single(log.Entries, e => e.Type == LogType.Error);
+        Assert.Contains("board/row", error.Message, StringComparison.Ordinal);
+        Assert.Contains(folder.File("n.102.dat"), error.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_password_file_that_does_not_decrypt_moves_the_old_folder_aside_and_starts_fresh()
     {
@@ -377,21 +407,23 @@ public sealed class FileStorageTests
     }
 
     [Fact]
-    public void A_password_file_that_cannot_be_read_fails_the_login_and_resets_nothing()
+    public void A_password_file_that_cannot_be_read_opens_in_memory_and_resets_nothing()
     {
         using var folder = new SaveFolder();
         var (db, _) = SaveFolder.OpenManual();
         db["level"].SetInt(9);
         db.CloseDatabase();
-        var pass = File.ReadAllText(folder.File("dbp.dat"));
-        File.Delete(folder.File("dbp.dat"));
-        folder.BlockWithFolder("dbp.dat");
+        var pass = folder.BlockPasswordFile();
+        using var log = Debug.Capture();
 
-        Assert.ThrowsAny<IOException>(() => SaveFolder.OpenManual());
+        var (inMemory, storage) = SaveFolder.OpenManual();
+
+        Assert.Equal(0, inMemory.ChildCount);
+        Assert.NotNull(storage.SaveProblem);
+        Assert.Single(log.Entries, e => e.Type == LogType.Error && e.Message.Contains(folder.DatabaseFolder(), StringComparison.Ordinal));
 
         Assert.Empty(Directory.GetDirectories(Path.GetDirectoryName(folder.DatabaseFolder())!, "db.0.unreadable-*"));
-        Directory.Delete(folder.File("dbp.dat"), true);
-        File.WriteAllText(folder.File("dbp.dat"), pass);
+        folder.UnblockPasswordFile(pass);
         Assert.Equal(9, SaveFolder.OpenManual().database["level"].IntValue);
     }
 

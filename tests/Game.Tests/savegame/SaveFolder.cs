@@ -34,6 +34,21 @@ public sealed class SaveFolder : IDisposable
         return blocker;
     }
 
+    /// <summary>Puts a folder where the password file was, so the save cannot be read; returns the file's text for <see cref="UnblockPasswordFile"/>.</summary>
+    public string BlockPasswordFile(string id = "0")
+    {
+        var pass = System.IO.File.ReadAllText(File("dbp.dat", id));
+        System.IO.File.Delete(File("dbp.dat", id));
+        BlockWithFolder("dbp.dat", id);
+        return pass;
+    }
+
+    public void UnblockPasswordFile(string pass, string id = "0")
+    {
+        Directory.Delete(File("dbp.dat", id), true);
+        System.IO.File.WriteAllText(File("dbp.dat", id), pass);
+    }
+
     /// <summary>The decrypted text of a record file, read the way a fresh start would.</summary>
     public string ReadRecord(string name, string id = "0")
     {

@@ -85,8 +85,17 @@ public sealed class CrossAdv : Component
         }
 
         Instance = this;
-        Directory.CreateDirectory(ImagePath);
-        Directory.CreateDirectory(VideoPath);
+        try
+        {
+            Directory.CreateDirectory(ImagePath);
+            Directory.CreateDirectory(VideoPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A data folder that cannot be written only costs the media cache: each file is fetched when shown.
+            Debug.LogWarning("Cross-promotion media cannot be kept on this device: " + e.Message);
+        }
+
         StartCoroutine(FetchMediaFiles());
     }
 

@@ -55,6 +55,7 @@ public static class GameUITemplates
     {
         var root = new GameObject("Game UI");
         var hub = root.AddComponent<UIController>();
+        root.AddComponent<SaveProblemToast>();
         var level = BuildLevelScreen(root.transform, hub);
         hub.LevelUI = level.viewAnim;
         hub.levelFailedUI = LevelPopupTemplates.LevelFailed(root.transform, LevelFailedOrder);

@@ -41,8 +41,9 @@ public abstract class MergedFileStorageService : BackgroundWriteStorageService
 
     public override void OpenService(Database database)
     {
-        PrepareFolder(database, Application.persistentDataPath, RootFolderPathFormat);
-        dictFileContent = ReadContainerFile();
+        dictFileContent = PrepareFolder(database, Application.persistentDataPath, RootFolderPathFormat)
+            ? ReadContainerFile()
+            : new Dictionary<string, string>(StringComparer.Ordinal);
         StartBackgroundWork(saveOnQuit: true);
     }
 

@@ -503,9 +503,9 @@ internal sealed class Autoplay
 
     static bool Moving(ViewAnim? view) => view != null && (view.IsOpening || view.IsClosing);
 
-    // A popup never opened yet (no status) is not in the way.
     static bool PopupInTheWay() => Shown(Hub.newCharacterPopup) || Shown(Hub.rateUI) || IsUp(Hub.coinGiftUI) || Moving(Hub.coinGiftUI);
 
+    /// <summary>Opened, or on its way in or out; a popup never opened since the start (a session begun past its level) is not.</summary>
     static bool Shown(ViewAnim? view) => view != null && !view.IsClosed && view.GetViewStatus() != ViewStatus.Null;
 
     static ItemDoorRedBlue? NextGate(ItemDoorRedBlue[] gates, Transform player, int crowd, bool careful)
