@@ -15,6 +15,9 @@ public abstract partial class Collider : Component
     /// <summary>Stable per collider; orders the two sides of a contact.</summary>
     internal int Id { get; } = Interlocked.Increment(ref nextId);
 
+    /// <summary>Where the physics step lists this collider; -1 while it takes no part.</summary>
+    internal int WorldSlot { get; set; } = -1;
+
     /// <summary>The rigid body on this object or its nearest parent, if any.</summary>
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
 

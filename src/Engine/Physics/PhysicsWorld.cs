@@ -10,7 +10,8 @@ namespace Engine;
 /// </summary>
 public sealed class PhysicsWorld : EngineSystem
 {
-    readonly List<Collider> colliders = new();
+    // A collider leaving leaves a hole (found through its slot) that the next use closes, keeping the order.
+    readonly List<Collider?> colliders = new();
     readonly List<Rigidbody> bodies = new();
     readonly Dictionary<long, Contact> contacts = new();
     readonly List<ContactEvent> events = new();
@@ -21,6 +22,7 @@ public sealed class PhysicsWorld : EngineSystem
     Snapshot[] snapshot = new Snapshot[64];
     int snapshotCount;
     int stamp;
+    bool holes;
     bool delivering;
 
     internal Vector3 gravity = new(0f, -9.81f, 0f);
@@ -42,14 +44,22 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal void Register(Collider c)
     {
-        if (!colliders.Contains(c))
-            colliders.Add(c);
+        if (IsListed(c))
+            return;
+        c.WorldSlot = colliders.Count;
+        colliders.Add(c);
     }
 
     /// <summary>A collider going away ends its contacts; their exits go out with the next delivery.</summary>
     internal void Unregister(Collider c)
     {
-        colliders.Remove(c);
+        if (IsListed(c))
+        {
+            colliders[c.WorldSlot] = null;
+            c.WorldSlot = -1;
+            holes = true;
+        }
+
         stale.Clear();
         foreach (var (key, contact) in contacts)
         {
@@ -91,8 +101,11 @@ public sealed class PhysicsWorld : EngineSystem
         hit = default;
         var best = maxDistance;
         var found = false;
+        CloseHoles();
         foreach (var c in colliders)
         {
+            if (c == null)
+                continue;
             if ((layerMask & (1 << c.gameObject.layer)) == 0)
                 continue;
             if (!c.ToShape().Raycast(ray, best, out var d, out var n))
@@ -109,8 +122,11 @@ public sealed class PhysicsWorld : EngineSystem
     {
         var probe = WorldShape.Capsule(centre, centre, radius);
         var count = 0;
+        CloseHoles();
         foreach (var c in colliders)
         {
+            if (c == null)
+                continue;
             if ((layerMask & (1 << c.gameObject.layer)) == 0 || !probe.Overlaps(c.ToShape()))
                 continue;
             if (buffer != null)
@@ -130,6 +146,7 @@ public sealed class PhysicsWorld : EngineSystem
     void FindContacts()
     {
         stamp++;
+        CloseHoles();
         var n = colliders.Count;
         if (snapshot.Length < n)
             snapshot = new Snapshot[Math.Max(n, snapshot.Length * 2)];
@@ -140,7 +157,7 @@ public sealed class PhysicsWorld : EngineSystem
         snapshotCount = n;
         for (var i = 0; i < n; i++)
         {
-            var c = colliders[i];
+            var c = colliders[i]!;
             var shape = c.ToShape();
             var (min, max) = shape.Bounds();
             snapshot[i] = new Snapshot(c, shape, min, max, c.gameObject.layer, c.isTrigger, c.attachedRigidbody);
@@ -168,6 +185,26 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         EndStaleContacts();
+    }
+
+    // The slot is checked against the list: a collider that outlived another host's world carries that world's slot.
+    bool IsListed(Collider c) => c.WorldSlot >= 0 && c.WorldSlot < colliders.Count && colliders[c.WorldSlot] == c;
+
+    void CloseHoles()
+    {
+        if (!holes)
+            return;
+        var write = 0;
+        for (var read = 0; read < colliders.Count; read++)
+        {
+            if (colliders[read] is not { } c)
+                continue;
+            c.WorldSlot = write;
+            colliders[write++] = c;
+        }
+
+        colliders.RemoveRange(write, colliders.Count - write);
+        holes = false;
     }
 
     /// <summary>Drops the contacts listed in <see cref="stale"/>; those that were reported get their exit.</summary>
@@ -269,7 +306,14 @@ public sealed class PhysicsWorld : EngineSystem
 
     public override void Dispose()
     {
+        foreach (var c in colliders)
+        {
+            if (c != null)
+                c.WorldSlot = -1;
+        }
+
         colliders.Clear();
+        holes = false;
         bodies.Clear();
         contacts.Clear();
         events.Clear();
