@@ -10,9 +10,8 @@ namespace Engine;
 /// </summary>
 public sealed class PhysicsWorld : EngineSystem
 {
-    // A collider leaving leaves a hole (found through its slot) that the next use closes, keeping the order.
-    readonly List<Collider?> colliders = new();
-    readonly List<Rigidbody> bodies = new();
+    readonly SlotList<Collider> colliders = new();
+    readonly SlotList<Rigidbody> bodies = new();
     readonly Dictionary<long, Contact> contacts = new();
     readonly List<ContactEvent> events = new();
     readonly List<long> stale = new();
@@ -22,7 +21,6 @@ public sealed class PhysicsWorld : EngineSystem
     Snapshot[] snapshot = new Snapshot[64];
     int snapshotCount;
     int stamp;
-    bool holes;
     bool delivering;
 
     internal Vector3 gravity = new(0f, -9.81f, 0f);
@@ -36,30 +34,22 @@ public sealed class PhysicsWorld : EngineSystem
     public override void FixedStep()
     {
         var dt = Time.fixedDeltaTime;
+        bodies.Compact();
         for (var i = 0; i < bodies.Count; i++)
-            bodies[i].Integrate(gravity, dt);
+            bodies[i]?.Integrate(gravity, dt);
         FindContacts();
         Deliver();
     }
 
     internal void Register(Collider c)
     {
-        if (IsListed(c))
-            return;
-        c.WorldSlot = colliders.Count;
         colliders.Add(c);
     }
 
     /// <summary>A collider going away ends its contacts; their exits go out with the next delivery.</summary>
     internal void Unregister(Collider c)
     {
-        if (IsListed(c))
-        {
-            colliders[c.WorldSlot] = null;
-            c.WorldSlot = -1;
-            holes = true;
-        }
-
+        colliders.Remove(c);
         stale.Clear();
         foreach (var (key, contact) in contacts)
         {
@@ -74,8 +64,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal void Register(Rigidbody body)
     {
-        if (!bodies.Contains(body))
-            bodies.Add(body);
+        bodies.Add(body);
     }
 
     internal void Unregister(Rigidbody body) => bodies.Remove(body);
@@ -101,11 +90,10 @@ public sealed class PhysicsWorld : EngineSystem
         hit = default;
         var best = maxDistance;
         var found = false;
-        CloseHoles();
-        foreach (var c in colliders)
+        colliders.Compact();
+        for (var i = 0; i < colliders.Count; i++)
         {
-            if (c == null)
-                continue;
+            var c = colliders[i]!;
             if ((layerMask & (1 << c.gameObject.layer)) == 0)
                 continue;
             if (!c.ToShape().Raycast(ray, best, out var d, out var n))
@@ -122,11 +110,10 @@ public sealed class PhysicsWorld : EngineSystem
     {
         var probe = WorldShape.Capsule(centre, centre, radius);
         var count = 0;
-        CloseHoles();
-        foreach (var c in colliders)
+        colliders.Compact();
+        for (var i = 0; i < colliders.Count; i++)
         {
-            if (c == null)
-                continue;
+            var c = colliders[i]!;
             if ((layerMask & (1 << c.gameObject.layer)) == 0 || !probe.Overlaps(c.ToShape()))
                 continue;
             if (buffer != null)
@@ -146,7 +133,7 @@ public sealed class PhysicsWorld : EngineSystem
     void FindContacts()
     {
         stamp++;
-        CloseHoles();
+        colliders.Compact();
         var n = colliders.Count;
         if (snapshot.Length < n)
             snapshot = new Snapshot[Math.Max(n, snapshot.Length * 2)];
@@ -185,26 +172,6 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         EndStaleContacts();
-    }
-
-    // The slot is checked against the list: a collider that outlived another host's world carries that world's slot.
-    bool IsListed(Collider c) => c.WorldSlot >= 0 && c.WorldSlot < colliders.Count && colliders[c.WorldSlot] == c;
-
-    void CloseHoles()
-    {
-        if (!holes)
-            return;
-        var write = 0;
-        for (var read = 0; read < colliders.Count; read++)
-        {
-            if (colliders[read] is not { } c)
-                continue;
-            c.WorldSlot = write;
-            colliders[write++] = c;
-        }
-
-        colliders.RemoveRange(write, colliders.Count - write);
-        holes = false;
     }
 
     /// <summary>Drops the contacts listed in <see cref="stale"/>; those that were reported get their exit.</summary>
@@ -306,14 +273,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     public override void Dispose()
     {
-        foreach (var c in colliders)
-        {
-            if (c != null)
-                c.WorldSlot = -1;
-        }
-
         colliders.Clear();
-        holes = false;
         bodies.Clear();
         contacts.Clear();
         events.Clear();
