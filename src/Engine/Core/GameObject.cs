@@ -46,6 +46,9 @@ public sealed class GameObject : EngineObject
 
     internal bool Awoken { get; set; }
 
+    /// <summary>Routines of this object's components that have not ended; lets deactivation skip the routine scan.</summary>
+    internal int RunningRoutines { get; set; }
+
     public bool activeSelf => selfActive;
 
     /// <summary>True when this object and every ancestor are active.</summary>

@@ -192,8 +192,24 @@ internal sealed class Lifecycle
             }
         }
 
-        foreach (var child in go.transform.Children.ToArray())
-            Apply(child.gameObject, active && child.gameObject.activeSelf);
+        // A copy, since the calls above may reparent children; rented, so a crowd changing state does not allocate.
+        var children = go.transform.Children;
+        var count = children.Count;
+        if (count == 0)
+            return;
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        for (var i = 0; i < count; i++)
+            copy[i] = children[i];
+        try
+        {
+            for (var i = 0; i < count; i++)
+                Apply(copy[i].gameObject, active && copy[i].gameObject.activeSelf);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
+        }
     }
 
     void Enable(Component c)

@@ -47,6 +47,7 @@ internal sealed class CoroutineScheduler
     public Coroutine Start(Component owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
+        owner.gameObject.RunningRoutines++;
         active.Add(co);
         Advance(co);
         return co;
@@ -57,6 +58,7 @@ internal sealed class CoroutineScheduler
         if (co.IsDone)
             return;
         co.IsDone = true;
+        co.Owner.gameObject.RunningRoutines--;
         holes = true;
     }
 
@@ -71,6 +73,8 @@ internal sealed class CoroutineScheduler
 
     public void StopAllOnObject(GameObject go)
     {
+        if (go.RunningRoutines == 0)
+            return;
         foreach (var co in active)
         {
             if (!co.IsDone && co.Owner.gameObject == go)
@@ -101,7 +105,12 @@ internal sealed class CoroutineScheduler
     public void Clear()
     {
         foreach (var co in active)
+        {
+            if (!co.IsDone)
+                co.Owner.gameObject.RunningRoutines--;
             co.IsDone = true;
+        }
+
         active.Clear();
     }
 

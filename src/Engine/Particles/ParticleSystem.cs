@@ -8,7 +8,7 @@ namespace Engine;
 /// shrink and fade, drawn as camera-facing quads. Particles stay where they were thrown when the
 /// object moves on.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, ISlotted
 {
     readonly List<Particle> live = new();
     readonly Random random = new();
@@ -118,6 +118,9 @@ public sealed class ParticleSystem : Component
         if (playOnAwake)
             Play();
     }
+
+    /// <summary>Where the particle world lists this effect; -1 while it is off.</summary>
+    int ISlotted.Slot { get; set; } = -1;
 
     protected override void OnEnable() => EngineHost.Require().GetSystem<ParticleWorld>().Systems.Add(this);
 

@@ -6,12 +6,13 @@ namespace Engine;
 /// <summary>Steps every playing effect each frame and draws all particles in one batch, unlit and see-through.</summary>
 public sealed class ParticleWorld : EngineSystem
 {
-    internal List<ParticleSystem> Systems { get; } = new();
+    internal SlotList<ParticleSystem> Systems { get; } = new();
 
     public override void Update()
     {
+        Systems.Compact();
         for (var i = 0; i < Systems.Count; i++)
-            Systems[i].Simulate();
+            Systems[i]?.Simulate();
     }
 
     public override void RenderWorld(RenderContext context)
@@ -24,9 +25,10 @@ public sealed class ParticleWorld : EngineSystem
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.Begin(DrawMode.Triangles);
-        foreach (var system in Systems)
+        for (var i = 0; i < Systems.Count; i++)
         {
-            if (system.GetComponent<ParticleSystemRenderer>() is { enabled: false })
+            var system = Systems[i];
+            if (system == null || system.GetComponent<ParticleSystemRenderer>() is { enabled: false })
                 continue;
             foreach (var particle in system.Particles)
             {

@@ -6,7 +6,7 @@ namespace Engine;
 /// Base of the collision shapes. Enabled colliders take part in the physics step; a trigger
 /// reports contacts (OnTriggerEnter/OnTriggerExit on the components of both objects) without blocking.
 /// </summary>
-public abstract partial class Collider : Component
+public abstract partial class Collider : Component, ISlotted
 {
     static int nextId;
 
@@ -14,6 +14,9 @@ public abstract partial class Collider : Component
 
     /// <summary>Stable per collider; orders the two sides of a contact.</summary>
     internal int Id { get; } = Interlocked.Increment(ref nextId);
+
+    /// <summary>Where the physics step lists this collider; -1 while it takes no part.</summary>
+    int ISlotted.Slot { get; set; } = -1;
 
     /// <summary>The rigid body on this object or its nearest parent, if any.</summary>
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();

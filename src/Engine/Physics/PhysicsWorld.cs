@@ -10,8 +10,8 @@ namespace Engine;
 /// </summary>
 public sealed class PhysicsWorld : EngineSystem
 {
-    readonly List<Collider> colliders = new();
-    readonly List<Rigidbody> bodies = new();
+    readonly SlotList<Collider> colliders = new();
+    readonly SlotList<Rigidbody> bodies = new();
     readonly Dictionary<long, Contact> contacts = new();
     readonly List<ContactEvent> events = new();
     readonly List<long> stale = new();
@@ -34,16 +34,16 @@ public sealed class PhysicsWorld : EngineSystem
     public override void FixedStep()
     {
         var dt = Time.fixedDeltaTime;
+        bodies.Compact();
         for (var i = 0; i < bodies.Count; i++)
-            bodies[i].Integrate(gravity, dt);
+            bodies[i]?.Integrate(gravity, dt);
         FindContacts();
         Deliver();
     }
 
     internal void Register(Collider c)
     {
-        if (!colliders.Contains(c))
-            colliders.Add(c);
+        colliders.Add(c);
     }
 
     /// <summary>A collider going away ends its contacts; their exits go out with the next delivery.</summary>
@@ -64,8 +64,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal void Register(Rigidbody body)
     {
-        if (!bodies.Contains(body))
-            bodies.Add(body);
+        bodies.Add(body);
     }
 
     internal void Unregister(Rigidbody body) => bodies.Remove(body);
@@ -91,8 +90,10 @@ public sealed class PhysicsWorld : EngineSystem
         hit = default;
         var best = maxDistance;
         var found = false;
-        foreach (var c in colliders)
+        colliders.Compact();
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i]!;
             if ((layerMask & (1 << c.gameObject.layer)) == 0)
                 continue;
             if (!c.ToShape().Raycast(ray, best, out var d, out var n))
@@ -109,8 +110,10 @@ public sealed class PhysicsWorld : EngineSystem
     {
         var probe = WorldShape.Capsule(centre, centre, radius);
         var count = 0;
-        foreach (var c in colliders)
+        colliders.Compact();
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i]!;
             if ((layerMask & (1 << c.gameObject.layer)) == 0 || !probe.Overlaps(c.ToShape()))
                 continue;
             if (buffer != null)
@@ -130,6 +133,7 @@ public sealed class PhysicsWorld : EngineSystem
     void FindContacts()
     {
         stamp++;
+        colliders.Compact();
         var n = colliders.Count;
         if (snapshot.Length < n)
             snapshot = new Snapshot[Math.Max(n, snapshot.Length * 2)];
@@ -140,7 +144,7 @@ public sealed class PhysicsWorld : EngineSystem
         snapshotCount = n;
         for (var i = 0; i < n; i++)
         {
-            var c = colliders[i];
+            var c = colliders[i]!;
             var shape = c.ToShape();
             var (min, max) = shape.Bounds();
             snapshot[i] = new Snapshot(c, shape, min, max, c.gameObject.layer, c.isTrigger, c.attachedRigidbody);

@@ -23,7 +23,7 @@ public enum RigidbodyConstraints
 /// its constraints leave free. Bodies do not collide with each other; colliders under the body report
 /// their trigger contacts as one compound and never with each other.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, ISlotted
 {
     RigidbodyConstraints frozen;
     Vector3 speed;
@@ -57,6 +57,9 @@ public sealed class Rigidbody : Component
 
     /// <summary>Adds a velocity change, as an impulse of unit mass would.</summary>
     public void AddVelocity(Vector3 change) => velocity = speed + change;
+
+    /// <summary>Where the physics step lists this body; -1 while it takes no part.</summary>
+    int ISlotted.Slot { get; set; } = -1;
 
     protected override void OnEnable() => EngineHost.Require().GetSystem<PhysicsWorld>().Register(this);
 

@@ -5,14 +5,16 @@ namespace Engine;
 /// <summary>
 /// Uniform grid over the colliders' bounds, rebuilt every step without allocating. A pair is tested
 /// only in the one cell that holds the corner where the two bounds start to overlap, so pairs that
-/// share several cells are still tested once. Shapes too big for the grid are tested against all.
+/// share several cells are still tested once. Each cell keeps one chain per layer, so a packed crowd
+/// on a layer that ignores itself costs nothing for its own pairs. Shapes too big for the grid are tested against all.
 /// </summary>
 internal sealed class SpatialHash
 {
     const float CellSize = 2f;
     const int MaxCellsPerShape = 64;
 
-    readonly Dictionary<long, int> heads = new();
+    readonly Dictionary<(long cell, int layer), int> heads = new();
+    readonly Dictionary<long, uint> layersInCell = new();
     readonly List<int> large = new();
     Entry[] entries = new Entry[256];
     int entryCount;
@@ -21,6 +23,7 @@ internal sealed class SpatialHash
     public void Build(ReadOnlySpan<PhysicsWorld.Snapshot> shapes)
     {
         heads.Clear();
+        layersInCell.Clear();
         large.Clear();
         entryCount = 0;
         shapeCount = shapes.Length;
@@ -39,7 +42,7 @@ internal sealed class SpatialHash
                 for (var y = lo.y; y <= hi.y; y++)
                 {
                     for (var z = lo.z; z <= hi.z; z++)
-                        Insert(Key(x, y, z), i);
+                        Insert(Key(x, y, z), shapes[i].layer & 31, i);
                 }
             }
         }
@@ -47,21 +50,26 @@ internal sealed class SpatialHash
 
     public void ForEachCandidate(PhysicsWorld world)
     {
-        foreach (var (key, head) in heads)
+        foreach (var (cell, layers) in layersInCell)
         {
-            for (var e = head; e >= 0; e = entries[e].next)
+            for (var la = 0; la < 32; la++)
             {
-                var i = entries[e].shape;
-                for (var f = entries[e].next; f >= 0; f = entries[f].next)
+                if ((layers & (1u << la)) == 0)
+                    continue;
+                var chain = heads[(cell, la)];
+                if (!world.IsIgnored(la, la))
                 {
-                    var j = entries[f].shape;
-                    ref readonly var x = ref world.At(i);
-                    ref readonly var y = ref world.At(j);
-                    if (!world.MayTouch(x, y))
+                    for (var e = chain; e >= 0; e = entries[e].next)
+                        TestAgainst(world, cell, entries[e].shape, entries[e].next);
+                }
+
+                for (var lb = la + 1; lb < 32; lb++)
+                {
+                    if ((layers & (1u << lb)) == 0 || world.IsIgnored(la, lb))
                         continue;
-                    var corner = Cell(Vector3.Max(x.min, y.min));
-                    if (Key(corner.x, corner.y, corner.z) == key)
-                        world.TestPair(i, j);
+                    var other = heads[(cell, lb)];
+                    for (var e = chain; e >= 0; e = entries[e].next)
+                        TestAgainst(world, cell, entries[e].shape, other);
                 }
             }
         }
@@ -79,11 +87,28 @@ internal sealed class SpatialHash
 
     bool IsLarge(int shape) => large.Contains(shape);
 
-    void Insert(long key, int shape)
+    // Shape i against each shape of a chain, in the one cell that owns their pair.
+    void TestAgainst(PhysicsWorld world, long cell, int i, int chain)
+    {
+        ref readonly var x = ref world.At(i);
+        for (var f = chain; f >= 0; f = entries[f].next)
+        {
+            var j = entries[f].shape;
+            ref readonly var y = ref world.At(j);
+            if (!world.MayTouch(x, y))
+                continue;
+            var corner = Cell(Vector3.Max(x.min, y.min));
+            if (Key(corner.x, corner.y, corner.z) == cell)
+                world.TestPair(i, j);
+        }
+    }
+
+    void Insert(long key, int layer, int shape)
     {
         if (entryCount == entries.Length)
             Array.Resize(ref entries, entries.Length * 2);
-        ref var head = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(heads, key, out var existed);
+        System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(layersInCell, key, out _) |= 1u << layer;
+        ref var head = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(heads, (key, layer), out var existed);
         entries[entryCount] = new Entry(shape, existed ? head : -1);
         head = entryCount++;
     }

@@ -167,8 +167,10 @@ public sealed class TriggerTests : HostTest
         Assert.Equal(["enter b/SphereCollider"], aLog.Calls);
     }
 
-    [Fact]
-    public void Crowd_sized_scenes_find_the_same_contacts_with_and_without_the_grid()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Crowd_sized_scenes_find_the_same_contacts_with_and_without_the_grid(bool crowdIgnoresItself)
     {
         var rng = new Random(7);
         for (var i = 0; i < 300; i++)
@@ -194,7 +196,7 @@ public sealed class TriggerTests : HostTest
         var floor = new GameObject("floor").AddComponent<BoxCollider>();
         floor.size = new Vector3(100, 0.2f, 100);
         floor.isTrigger = true;
-        Engine.Physics.IgnoreLayerCollision(8, 8);
+        Engine.Physics.IgnoreLayerCollision(8, 8, crowdIgnoresItself);
         var world = Host.GetSystem<PhysicsWorld>();
         Host.Step(2);
         var withGrid = world.ContactCount;
