@@ -367,7 +367,7 @@ internal sealed class Autoplay
     }
 
     /// <summary>A short press and release in the middle of a control.</summary>
-    void Press(Component control)
+    public void Press(Component control)
     {
         Host.Input.SetMousePosition(CentreOf(control));
         Host.Input.PressMouse();
@@ -413,7 +413,7 @@ internal sealed class Autoplay
     void Settle() => Expect(Until(() => !PopupInTheWay(), 10f), "a popup stayed in the way: new character " + Hub.newCharacterPopup?.GetViewStatus() + ", rate " + Hub.rateUI?.GetViewStatus());
 
     /// <summary>Plays on until no popup is up or on its way, pressing each away (the coin gift opens by itself a moment into merging).</summary>
-    void ClearPopups() =>
+    public void ClearPopups() =>
         Expect(Until(() => !PopupMoving() && !IsUp(Hub.rateUI) && !IsUp(Hub.newCharacterPopup) && !IsUp(Hub.coinGiftUI), 10f), "a popup stayed up: rate " + Hub.rateUI?.GetViewStatus() + ", coin gift " + Hub.coinGiftUI?.GetViewStatus());
 
     void WaitForTap() =>
