@@ -14,6 +14,7 @@ using LevelSystem;
 using Platform;
 using Platform.Ads;
 using Platform.CrossPromo;
+using Platform.Firebase;
 using Tavric.SaveGameSystem;
 using Tavric.SoundSystem;
 using Tavric.UserEventHistorySystem;
@@ -44,18 +45,20 @@ internal sealed class LongSession : IDisposable
 
     /// <summary>The sample campaigns' media, by their first names: the names the publisher serves them under now.</summary>
     readonly Dictionary<string, string> campaignMedia = new(StringComparer.Ordinal);
+
+    string remoteConfigId = string.Empty;
     int day;
     double secondsOfEndedLaunches;
     bool disposed;
 
     LongSession(string folder) => this.folder = folder;
 
-    public EngineHost? Host { get; private set; }
+    EngineHost? Host { get; set; }
 
-    public Autoplay? Hands { get; private set; }
+    Autoplay? Hands { get; set; }
 
     /// <summary>Levels played to their end (won or lost) since the first launch.</summary>
-    public int LevelsPlayed { get; private set; }
+    int LevelsPlayed { get; set; }
 
     public int Launches { get; private set; }
 
@@ -78,6 +81,7 @@ internal sealed class LongSession : IDisposable
         var mediation = new AdSdkSettings { enabled = true, startLatencySeconds = 0.1f, consent = AdConsentApplies.Applies };
         mediation.defaultAdUnit.fillRate = 0f;
         PlatformSettings.Write(MediationSdk.SettingsSection, mediation);
+        session.WriteRemoteSettings(0);
         session.Launch();
 
         // The player turns the music down once, as the volume slider does.
@@ -91,19 +95,15 @@ internal sealed class LongSession : IDisposable
         return session;
     }
 
-    public string DataFolder => folder;
-
-    /// <summary>Moves the calendar on by whole days; the running game sees it at once.</summary>
-    public void PassDays(int days)
+    /// <summary>Moves the calendar on by whole days, to the start of the day's play; the running game sees it at once.</summary>
+    void PassDays(int days)
     {
         day += days;
-        secondsOfEndedLaunches = 0d;
-        if (Host != null)
-            secondsOfEndedLaunches = -Time.realtimeSinceStartup;
+        secondsOfEndedLaunches = Host != null ? -Time.realtimeSinceStartup : 0d;
     }
 
-    /// <summary>Plays <paramref name="levels"/> levels, counting lost runs.</summary>
-    public void Play(int levels)
+    /// <summary>Plays <paramref name="levels"/> levels; a lost run, played again, counts as one.</summary>
+    void Play(int levels)
     {
         for (var i = 0; i < levels; i++)
         {
@@ -112,17 +112,18 @@ internal sealed class LongSession : IDisposable
         }
     }
 
-    /// <summary>Where in a level the player quits: on the next level's waiting screen, on the level-end screen before taking the reward, or a few seconds into a run.</summary>
+    /// <summary>Where in a level the player quits: on the next level's waiting screen, on the level-end screen before taking the reward, a few seconds into a run, or on the board once the crowd has walked onto it.</summary>
     public enum QuitPoint
     {
         AtTap,
         LevelEnd,
         MidRun,
+        Merge,
     }
 
     /// <summary>
     /// Plays <paramref name="levels"/> levels in blocks of <paramref name="launchEvery"/>, each block one
-    /// launch that ends at a quit point in turn (the tap, the level end, a run). After it the calendar
+    /// launch that ends at a quit point in turn (the level end, a run, the board, the tap). After it the calendar
     /// moves on (a day after every second block, three after every fourth, when the publisher also
     /// changes its campaigns' pictures), the game is launched again, and the folder and the log are measured.
     /// </summary>
@@ -132,7 +133,7 @@ internal sealed class LongSession : IDisposable
         var problemsBefore = 0;
         for (var block = 1; LevelsPlayed < levels; block++)
         {
-            var quit = (QuitPoint)(block % 3);
+            var quit = (QuitPoint)(block % 4);
             var count = Math.Min(launchEvery, levels - LevelsPlayed);
             Play(quit == QuitPoint.LevelEnd ? count - 1 : count);
             PlayUpTo(quit);
@@ -149,14 +150,15 @@ internal sealed class LongSession : IDisposable
             var lostBefore = Lost.Count;
             Relaunch(quit);
             var problems = log.Entries.Count(e => e.Type != LogType.Info);
-            rows.Add(new SessionRow(LevelsPlayed, LevelDI.GetCurrentLevel(), day, quit, Files(), Errors(), problems - problemsBefore, Lost.Count - lostBefore));
+            var weight = SoakSample.Take(Host, LevelsPlayed, []);
+            rows.Add(new SessionRow(LevelsPlayed, LevelDI.GetCurrentLevel(), day, quit, Files(), weight.LiveHeap, weight.SceneObjects, Errors(), problems - problemsBefore, Lost.Count - lostBefore));
             problemsBefore = problems;
         }
 
         return rows;
     }
 
-    /// <summary>Plays the waiting level up to the quit point: to its level-end screen (a level played), or a few seconds into its run (a level to play again).</summary>
+    /// <summary>Plays the waiting level up to the quit point: to its level-end screen (a level played), or a few seconds into its run or onto its board (a level to play again).</summary>
     void PlayUpTo(QuitPoint quit)
     {
         switch (quit)
@@ -167,11 +169,15 @@ internal sealed class LongSession : IDisposable
                 break;
             case QuitPoint.MidRun:
                 Hands!.ClearPopups();
-                Host!.Input.SetMousePosition(new System.Numerics.Vector2(Screen.width / 2f, Screen.height * 0.625f));
+                Host!.Input.SetMousePosition(Autoplay.TapArea);
                 Host.Input.PressMouse();
                 Host.AdvanceSeconds(3f);
                 Host.Input.ReleaseMouse();
                 Host.Step();
+                break;
+            case QuitPoint.Merge:
+                if (Hands!.PlayRun())
+                    Expect(Host!.RunUntil(() => BattleBoardSystem.MergeController.Instance!.enableCheckMergeInput, 3000), "merging never started");
                 break;
         }
     }
@@ -194,6 +200,14 @@ internal sealed class LongSession : IDisposable
         }
 
         File.WriteAllText(listPath, list);
+        WriteRemoteSettings(version);
+    }
+
+    /// <summary>The remote settings the next launch fetches: a configuration id of their own, which the game must then report.</summary>
+    void WriteRemoteSettings(int version)
+    {
+        remoteConfigId = "session-" + version.ToString(CultureInfo.InvariantCulture);
+        File.WriteAllText(FirebaseRemoteConfig.ValuesFilePath, "{\"game_config_id\": \"" + remoteConfigId + "\"}");
     }
 
     int Errors() => log.Entries.Count(e => e.Type is LogType.Error or LogType.Exception);
@@ -203,7 +217,7 @@ internal sealed class LongSession : IDisposable
     /// is checked against what was there (what only the screen of a level under way shows comes back
     /// as the saved level's waiting screen).
     /// </summary>
-    public void Relaunch(QuitPoint quit = QuitPoint.AtTap)
+    void Relaunch(QuitPoint quit)
     {
         var before = Held();
         if (quit != QuitPoint.AtTap)
@@ -227,6 +241,13 @@ internal sealed class LongSession : IDisposable
         var newDay = Now.Date > lastDate;
         if (OpenGameDI.NumberOfTimeOpenGame != launches + 1 || OpenGameDI.NumberOfDayOpenGame != days + (newDay ? 1 : 0) || OpenGameDI.LastTimeOpenGame.Date != Now.Date)
             differences += string.Create(CultureInfo.InvariantCulture, $"openings {launches} -> {OpenGameDI.NumberOfTimeOpenGame}, days {days} -> {OpenGameDI.NumberOfDayOpenGame} (new day {newDay}), last {lastDate:d} -> {OpenGameDI.LastTimeOpenGame:d}; ");
+        // Each launch fetches the remote settings afresh, and the day's coins add up to the all-time total.
+        if (GameConfigSystem.GameConfigLibrary.gameConfigId != remoteConfigId)
+            differences += "remote settings " + GameConfigSystem.GameConfigLibrary.gameConfigId + " where " + remoteConfigId + " was served; ";
+        var total = UEHistory.GetTotalAmount(UEHLibrary.plus_coin);
+        var daily = UEHistory.GetAmountInDateRange(FirstDay, Now, UEHLibrary.plus_coin);
+        if (Math.Abs(total - daily) > total * 1e-4f)
+            differences += string.Create(CultureInfo.InvariantCulture, $"coins gained: total {total}, by day {daily}; ");
         if (differences.Length > 0)
             Lost.Add("launch " + Launches + ": " + differences);
         SpinIfFree();
@@ -248,7 +269,7 @@ internal sealed class LongSession : IDisposable
     }
 
     /// <summary>The data folder's files, once the save writer has written everything pending.</summary>
-    public FolderFigures Files()
+    FolderFigures Files()
     {
         var db = Tavric.SaveGameSystem.SaveGame.Default;
         for (var frames = 0; frames < 500 && (db.HasChangesNeedWriteToStorage() || db.IsStorageServiceHasRunningProcess()); frames++)
@@ -301,6 +322,7 @@ internal sealed class LongSession : IDisposable
     /// <summary>Answers the consent question when it is put; true once the game scene waits for the tap.</summary>
     bool AnswerConsentOrWait()
     {
+        // The stand-ins answer the start-up on their own threads.
         Thread.Sleep(0);
         if (PopupGDRPManager.IsAskingNow())
         {
@@ -465,13 +487,13 @@ internal sealed class LongSession : IDisposable
 }
 
 /// <summary>One launch's figures in a long session: after its levels and the relaunch that followed them.</summary>
-internal sealed record SessionRow(int LevelsPlayed, int SavedLevel, int Day, LongSession.QuitPoint Quit, FolderFigures Files, int ErrorsSoFar, int ProblemsInBlock, int Lost)
+internal sealed record SessionRow(int LevelsPlayed, int SavedLevel, int Day, LongSession.QuitPoint Quit, FolderFigures Files, long LiveHeap, int SceneObjects, int ErrorsSoFar, int ProblemsInBlock, int Lost)
 {
-    public static string Header => "levels | saved level | day | quit at | save bytes | save files | biggest save files | other files (bytes) | errors+warnings in block | errors so far | lost at relaunch";
+    public static string Header => "levels | saved level | day | quit at | save bytes | save files | biggest save files | other files (bytes) | live heap MB | scene objects | errors+warnings in block | errors so far | lost at relaunch";
 
     public override string ToString() => string.Create(
         CultureInfo.InvariantCulture,
-        $"{LevelsPlayed,6} | {SavedLevel,11} | {Day,3} | {Quit,-8} | {Files.SaveBytes,10} | {Files.SaveFiles,10} | {string.Join(", ", Files.BiggestSaves.Select(f => Path.GetFileName(f.Name) + " " + f.Bytes))} | {string.Join(", ", Files.Others.Select(f => f.Name + (f.Files > 1 ? " (" + f.Files + " files)" : "") + " " + f.Bytes))} | {ProblemsInBlock} | {ErrorsSoFar} | {Lost}");
+        $"{LevelsPlayed,6} | {SavedLevel,11} | {Day,3} | {Quit,-8} | {Files.SaveBytes,10} | {Files.SaveFiles,10} | {string.Join(", ", Files.BiggestSaves.Select(f => Path.GetFileName(f.Name) + " " + f.Bytes))} | {string.Join(", ", Files.Others.Select(f => f.Name + (f.Files > 1 ? " (" + f.Files + " files)" : "") + " " + f.Bytes))} | {LiveHeap / 1048576.0,6:F1} | {SceneObjects,6} | {ProblemsInBlock} | {ErrorsSoFar} | {Lost}");
 }
 
 /// <summary>What a data folder holds: the save folder's size, its files and the biggest of them, and the other files and folders at its top, each with its files and bytes.</summary>

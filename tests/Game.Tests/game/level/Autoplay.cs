@@ -77,7 +77,7 @@ internal sealed class Autoplay
     static LevelUI LevelScreen => Hub.LevelUI!.GetComponent<LevelUI>()!;
 
     /// <summary>A point of the level screen that only its tap area covers.</summary>
-    static Vector2 TapArea => new(Screen.width / 2f, Screen.height * 0.625f);
+    public static Vector2 TapArea => new(Screen.width / 2f, Screen.height * 0.625f);
 
     EngineHost Host { get; }
 
