@@ -64,6 +64,9 @@ internal sealed class LongSession : IDisposable
 
     public int FreeSpins { get; private set; }
 
+    /// <summary>How often the consent question was put: once, at the first launch, when the answer is kept.</summary>
+    public int ConsentAsked { get; private set; }
+
     /// <summary>Every launch's restore that did not bring back what was there before its quit: the launch, then what differed.</summary>
     public List<string> Lost { get; } = new();
 
@@ -326,6 +329,7 @@ internal sealed class LongSession : IDisposable
         Thread.Sleep(0);
         if (PopupGDRPManager.IsAskingNow())
         {
+            ConsentAsked++;
             Tavric.ViewAnimSystem.ViewManager.GetView(PopupGDRPManager.ViewName)!.GetComponent<PopupGDRPManager>()!.ButtonAccept_OnClick();
             return false;
         }
@@ -336,11 +340,9 @@ internal sealed class LongSession : IDisposable
             && UIController.Instance?.LevelUI?.GetComponent<LevelUI>() is { isWaitingPlay: true };
     }
 
-    /// <summary>Presses SPIN on the waiting screen and spins for free when the wheel offers it, then closes the wheel.</summary>
+    /// <summary>Presses SPIN on the waiting screen, spins for free when a free spin is due (and checks the wheel offers one exactly then), then closes the wheel.</summary>
     void SpinIfFree()
     {
-        if ((Now - LuckySpinDI.LastTimeFreeSpin).TotalMinutes < LuckySpinDI.MinutesPerFreeSpin)
-            return;
         var hub = UIController.Instance!;
         var screen = hub.LevelUI!.GetComponent<LevelUI>()!;
         if (screen.buttonSpin is not { } open || !open.gameObject.activeInHierarchy)
@@ -356,12 +358,17 @@ internal sealed class LongSession : IDisposable
         }
 
         Expect(hub.spinUI.IsOpened, "the lucky wheel never opened");
-        Expect(spin.buttonFreeSpin is { interactable: true }, "the lucky wheel offered no free spin when one was due");
-        Hands!.Press(spin.buttonFreeSpin!);
-        Expect(Host!.RunUntil(() => !spin.IsBusy, 1000), "the free spin never ended");
-        FreeSpins++;
-        Hands.Press(spin.buttonClose!);
-        Expect(Host.RunUntil(() => hub.spinUI.IsClosed && screen.isWaitingPlay, 500), "the lucky wheel never closed");
+        var due = (Now - LuckySpinDI.LastTimeFreeSpin).TotalMinutes >= LuckySpinDI.MinutesPerFreeSpin;
+        Expect(spin.buttonFreeSpin is { interactable: var offered } && offered == due, due ? "the lucky wheel offered no free spin when one was due" : "the lucky wheel offered a free spin before it was due");
+        if (due)
+        {
+            Hands!.Press(spin.buttonFreeSpin!);
+            Expect(Host!.RunUntil(() => !spin.IsBusy, 1000), "the free spin never ended");
+            FreeSpins++;
+        }
+
+        Hands!.Press(spin.buttonClose!);
+        Expect(Host!.RunUntil(() => hub.spinUI.IsClosed && screen.isWaitingPlay, 500), "the lucky wheel never closed");
     }
 
     /// <summary>What the game holds and shows: the level and its map, money, keys, board and bank, characters unlocked, volumes, the wheel's last free spin, the coin gift's count of starts, the consent answer, and the whole saved tree.</summary>

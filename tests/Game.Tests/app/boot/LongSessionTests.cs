@@ -36,6 +36,7 @@ public sealed class LongSessionTests(ITestOutputHelper output)
         Assert.Empty(session.Lost);
         Assert.DoesNotContain(session.Problems(), p => !Array.Exists(ExpectedProblems, e => p.Message.StartsWith(e.Replace("204", "#", StringComparison.Ordinal), StringComparison.Ordinal)));
         Assert.True(session.FreeSpins >= 2, "the free spin came round " + session.FreeSpins + " times");
+        Assert.Equal(1, session.ConsentAsked);
 
         // Levels add no save file; each day played adds its own record of the day's coins (two files), and only that.
         var first = rows[0];
