@@ -37,6 +37,10 @@ internal sealed class LongSession : IDisposable
     const float FrameDelta = 1f / 50f;
     const int BootFrames = 30_000;
 
+    // What a relaunch brings back as the saved level's waiting screen when the quit came during a level.
+    const string LevelScreenKey = "level screen";
+    const string MapKey = "map";
+
     /// <summary>The day the first launch falls on; nine in the morning, so a few hours of play never cross midnight.</summary>
     static readonly DateTime FirstDay = new(2026, 3, 2, 9, 0, 0, DateTimeKind.Local);
 
@@ -405,9 +409,6 @@ internal sealed class LongSession : IDisposable
 
         return held;
     }
-
-    const string LevelScreenKey = "level screen";
-    const string MapKey = "map";
 
     static string LevelScreenText(int level) => "Level " + level.ToString(CultureInfo.InvariantCulture);
 
