@@ -5,6 +5,7 @@ using CharacterSystem;
 using DataSystem;
 using Engine;
 using Game;
+using Game.Tests.Boot;
 using Game.Tests.Level;
 using LevelSystem;
 using Tavric.AdsSystem;
@@ -47,6 +48,23 @@ internal static class AutoplaySessions
             if (played % SampleEvery == 0 || played == 5)
                 output.WriteLine(SoakSample.Take(game.Host, played, frames) + " (saved level " + LevelDI.GetCurrentLevel() + ")");
         }
+    }
+
+    /// <summary>A player's weeks: a relaunch every ten levels, days passing; per launch the data folder, the log's problems and what the relaunch lost.</summary>
+    public static void Relaunches(int levels, TextWriter output)
+    {
+        Debug.ConsoleEnabled = false;
+        using var session = LongSession.Start();
+        output.WriteLine(SessionRow.Header);
+        foreach (var row in session.Run(levels))
+            output.WriteLine(row);
+        output.WriteLine("Lost at relaunches: " + session.Lost.Count);
+        foreach (var lost in session.Lost)
+            output.WriteLine("  " + lost);
+        output.WriteLine("Errors and warnings, by message:");
+        foreach (var (type, message, count) in session.Problems())
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {type} x{count}: {message}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Launches {session.Launches}, free spins {session.FreeSpins}"));
     }
 
     public static void WholeLevels(int levels, TextWriter output)

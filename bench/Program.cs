@@ -1,12 +1,15 @@
 using BenchmarkDotNet.Running;
 
-// "soak [levels]" plays a long session, "levels [levels]" a few whole levels, both headless; each
-// prints its figures without the benchmark harness.
-if (args is ["soak" or "levels", ..])
+// "soak [levels]" plays a long session on one host, "session [levels]" one with a relaunch every ten
+// levels and days passing, "levels [levels]" a few whole levels, all headless; each prints its figures
+// without the benchmark harness.
+if (args is ["soak" or "session" or "levels", ..])
 {
     var levels = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
     if (args[0] == "soak")
         Bench.AutoplaySessions.Soak(levels > 0 ? levels : 150, Console.Out);
+    else if (args[0] == "session")
+        Bench.AutoplaySessions.Relaunches(levels > 0 ? levels : 150, Console.Out);
     else
         Bench.AutoplaySessions.WholeLevels(levels > 0 ? levels : 4, Console.Out);
     return;

@@ -7,7 +7,8 @@ namespace VantlySDK.CrossAdv;
 
 /// <summary>
 /// The cross-promotion host, kept for the whole run: fetches the publisher's campaign list for this app
-/// once, downloads every campaign's images and videos, and runs the presenters' show requests, each
+/// once, downloads every campaign's images and videos (and, once they are in, deletes the media an
+/// earlier run stored that this list no longer names), and runs the presenters' show requests, each
 /// presenter kind taking the next campaign of its shared counter. The fetch always ends: a failed or
 /// unreadable list ends it with no campaigns, so every waiting show goes on and reports a failure.
 /// </summary>
@@ -142,7 +143,40 @@ public sealed class CrossAdv : Component
 
         for (var i = 0; i < CrossAdvData.Count; i++)
             yield return FetchAdvMedia(CrossAdvData[i], i);
+        RemoveOldMedia(CrossAdvData);
         fetchDone = true;
+    }
+
+    /// <summary>
+    /// Deletes the stored media this fetch did not store: nothing reads a file an earlier run kept, and
+    /// without this the pictures of every campaign the publisher ever listed would pile up on the device.
+    /// </summary>
+    static void RemoveOldMedia(List<CrossAdvRespondData> campaigns)
+    {
+        var stored = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var campaign in campaigns)
+        {
+            stored.UnionWith(campaign.PathImageLocal);
+            stored.UnionWith(campaign.PathVideoLocal);
+        }
+
+        foreach (var folder in (string[])[ImagePath, VideoPath])
+        {
+            try
+            {
+                if (!Directory.Exists(folder))
+                    continue;
+                foreach (var file in Directory.GetFiles(folder))
+                {
+                    if (!stored.Contains(Path.GetFullPath(file)))
+                        File.Delete(file);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning("[Vantly] Cross Ads could not remove old media from " + folder + ": " + e.Message);
+            }
+        }
     }
 
     IEnumerator FetchAdvMedia(CrossAdvRespondData campaign, int campaignIndex)

@@ -158,6 +158,35 @@ public sealed class CrossPromoTests
         Assert.Equal([1, 1, 0], CrossAdv.CrossAdvData!.Select(c => c.Sprites.Count));
     }
 
+    /// <summary>Media an earlier run stored for a campaign the publisher has since dropped, beside this list's own.</summary>
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(503, true)]
+    public void Media_of_campaigns_no_longer_listed_are_removed_once_the_list_is_in_and_kept_when_it_is_not(int listStatus, bool kept)
+    {
+        string[] stale = [];
+        using var fixture = new Fixture(() =>
+        {
+            SampleCampaigns.Write();
+            PlatformSettings.Write(CrossPromoService.SettingsSection, new CrossPromoSettings { listStatus = listStatus });
+            stale = [Path.Combine(Application.persistentDataPath + "/VantlyCrossAdv/Image/", "0-summer-sale.png"), Path.Combine(Application.persistentDataPath + "/VantlyCrossAdv/Video/", "4-old-trailer.mp4")];
+            foreach (var file in stale)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                File.WriteAllBytes(file, [1, 2, 3]);
+            }
+        });
+
+        Assert.True(fixture.RunUntil(() => CrossAdv.fetchDone));
+
+        Assert.All(stale, file => Assert.Equal(kept, File.Exists(file)));
+        if (kept)
+            return;
+        var stored = CrossAdv.CrossAdvData!.SelectMany(c => c.PathImageLocal.Concat(c.PathVideoLocal)).ToList();
+        Assert.NotEmpty(stored);
+        Assert.All(stored, file => Assert.True(File.Exists(file), file));
+    }
+
     public static TheoryData<string, string?, string> HostileNames => new()
     {
         { "https://cdn.example.com/a/banner.png", null, "0-banner.png" },

@@ -77,7 +77,7 @@ internal sealed class Autoplay
     static LevelUI LevelScreen => Hub.LevelUI!.GetComponent<LevelUI>()!;
 
     /// <summary>A point of the level screen that only its tap area covers.</summary>
-    static Vector2 TapArea => new(Screen.width / 2f, Screen.height * 0.625f);
+    public static Vector2 TapArea => new(Screen.width / 2f, Screen.height * 0.625f);
 
     EngineHost Host { get; }
 
@@ -367,7 +367,7 @@ internal sealed class Autoplay
     }
 
     /// <summary>A short press and release in the middle of a control.</summary>
-    void Press(Component control)
+    public void Press(Component control)
     {
         Host.Input.SetMousePosition(CentreOf(control));
         Host.Input.PressMouse();
@@ -413,7 +413,7 @@ internal sealed class Autoplay
     void Settle() => Expect(Until(() => !PopupInTheWay(), 10f), "a popup stayed in the way: new character " + Hub.newCharacterPopup?.GetViewStatus() + ", rate " + Hub.rateUI?.GetViewStatus());
 
     /// <summary>Plays on until no popup is up or on its way, pressing each away (the coin gift opens by itself a moment into merging).</summary>
-    void ClearPopups() =>
+    public void ClearPopups() =>
         Expect(Until(() => !PopupMoving() && !IsUp(Hub.rateUI) && !IsUp(Hub.newCharacterPopup) && !IsUp(Hub.coinGiftUI), 10f), "a popup stayed up: rate " + Hub.rateUI?.GetViewStatus() + ", coin gift " + Hub.coinGiftUI?.GetViewStatus());
 
     void WaitForTap() =>
