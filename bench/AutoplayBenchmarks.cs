@@ -1,4 +1,3 @@
-using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using CharacterSystem;
@@ -28,7 +27,7 @@ public class AutoplayBenchmarks
     public void Soak() => AutoplaySessions.Soak(50, Console.Out);
 
     [Benchmark]
-    public void WholeLevels() => AutoplaySessions.WholeLevels(4, Console.Out);
+    public void WholeLevels() => AutoplaySessions.WholeLevels(4, false, Console.Out);
 }
 
 internal static class AutoplaySessions
@@ -38,7 +37,9 @@ internal static class AutoplaySessions
 
     public static void Soak(int levels, TextWriter output)
     {
-        using var game = Start(out var hands, out var frames);
+        using var game = Start(false, out var hands);
+        var frames = new List<double>();
+        hands.FrameTimes = frames;
         output.WriteLine(SoakSample.Take(game.Host, 0, frames));
         for (var played = 1; played <= levels; played++)
         {
@@ -49,29 +50,35 @@ internal static class AutoplaySessions
         }
     }
 
-    public static void WholeLevels(int levels, TextWriter output)
+    public static void WholeLevels(int levels, bool window, TextWriter output)
     {
-        using var game = Start(out var hands, out var frames);
+        // The game scene alone logs an error for every analytics event it sends without its manager: the
+        // figures are printed alone, and no frame writes to the console.
+        Debug.ConsoleEnabled = false;
+        output.WriteLine("load average at the start: " + File.ReadAllText("/proc/loadavg").Trim());
+        using var game = Start(window, out var hands);
+        var phases = new LevelPhaseFrames();
+        hands.Watch = phases;
         for (var played = 1; played <= levels; played++)
         {
-            var level = LevelDI.GetCurrentLevel();
+            phases.BeginLevel(LevelDI.GetCurrentLevel());
             var outcome = hands.PlayThrough();
-            var count = frames.Count;
-            var (_, _, worst) = SoakSample.FrameFigures(frames);
-            var median = count == 0 ? 0d : frames[count / 2];
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} ({outcome}): {count} frames, median {median:F2} ms, worst {worst:F2} ms"));
-            frames.Clear();
+            phases.EndLevel(outcome.ToString(), output);
         }
+
+        phases.EndSession(levels, output);
+        output.WriteLine("load average at the end: " + File.ReadAllText("/proc/loadavg").Trim());
     }
 
-    // As the tests boot it: the same random numbers every time, and no ad cards to wait on.
-    static BenchGame Start(out Autoplay hands, out List<double> frames)
+    // As the tests boot it: the same random numbers every time, and no ad cards to wait on. The window
+    // opens at the game's own size, with the frame cap lifted.
+    static BenchGame Start(bool window, out Autoplay hands)
     {
         GameRandom.InitState(11);
-        var game = BenchGame.Boot(SceneName, false, () => SandBoxScene.Build(true), GameHost.Options with { FrameDelta = 1f / 50f, Width = 1080, Height = 1920 });
+        var options = window ? GameHost.Options : GameHost.Options with { FrameDelta = 1f / 50f, Width = 1080, Height = 1920 };
+        var game = BenchGame.Boot(SceneName, window, () => SandBoxScene.Build(true), options);
         AdsManager.Instance?.GetComponentInChildren<FakeAdsService>()?.SetTestMode(FakeAdsService.TestMode.Off);
-        frames = new List<double>();
-        hands = new Autoplay(game.Host) { FrameTimes = frames };
+        hands = new Autoplay(game.Host);
         return game;
     }
 }

@@ -1,14 +1,14 @@
 using BenchmarkDotNet.Running;
 
-// "soak [levels]" plays a long session, "levels [levels]" a few whole levels, both headless; each
-// prints its figures without the benchmark harness.
-if (args is ["soak" or "levels", ..])
+// "soak [levels]" plays a long session headless, "levels [levels]" a few whole levels headless and
+// "levels-window [levels]" the same in the window; each prints its figures without the benchmark harness.
+if (args is ["soak" or "levels" or "levels-window", ..])
 {
     var levels = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
     if (args[0] == "soak")
         Bench.AutoplaySessions.Soak(levels > 0 ? levels : 150, Console.Out);
     else
-        Bench.AutoplaySessions.WholeLevels(levels > 0 ? levels : 4, Console.Out);
+        Bench.AutoplaySessions.WholeLevels(levels > 0 ? levels : args[0] == "levels" ? 4 : 12, args[0] == "levels-window", Console.Out);
     return;
 }
 

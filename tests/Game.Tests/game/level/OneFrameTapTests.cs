@@ -46,6 +46,27 @@ public sealed class OneFrameTapTests
         Assert.Equal(Phase.Run, level.Phase);
     }
 
+    /// <summary>
+    /// The window follows the real pointer when it moves, and otherwise keeps a position put through the
+    /// host's input, as the scripted hands do: a resting pointer does not pull their clicks back to itself.
+    /// </summary>
+    [WindowFact]
+    public void In_the_window_a_click_put_through_the_host_lands_where_it_was_put_while_the_real_pointer_rests()
+    {
+        VirtualDisplay.Ensure();
+        using var level = LevelHost.Start(window: true);
+        var hub = WaitForTapLayout(level);
+
+        ClickOnScreen(level, SpinButton);
+        Assert.True(hub.spinUI!.IsOpening || hub.spinUI.IsOpened, "the spin button missed the real click");
+        hub.spinUI.CloseInstant();
+        level.Host.Step(2);
+
+        Click(level, EmptySpot, finger: false);
+        Assert.False(hub.spinUI.IsOpening || hub.spinUI.IsOpened, "the click put through the host landed on the resting pointer");
+        Assert.Equal(Phase.Run, level.Phase);
+    }
+
     static UIController WaitForTapLayout(LevelHost level)
     {
         var hub = UIController.Instance!;
