@@ -32,6 +32,8 @@ internal sealed class LevelPhaseFrames : IFrameWatch
     readonly Frames[] session = Frames.PerPhase(Names.Length);
     readonly Frames loads = new();
     readonly List<string> spikes = new();
+    int playSpikes;
+    int ownSpikes;
     int phase = Load;
     int levelNumber;
     int crowd;
@@ -79,9 +81,11 @@ internal sealed class LevelPhaseFrames : IFrameWatch
             level[p].Clear();
         }
 
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {playSpikes} frames over {SpikeMs} ms outside the map load, {ownSpikes} of them the game's own work"));
         foreach (var spike in spikes)
-            output.WriteLine("    over " + SpikeMs + " ms: " + spike);
+            output.WriteLine("    " + spike);
         spikes.Clear();
+        playSpikes = ownSpikes = 0;
         loads.Clear();
     }
 
@@ -116,7 +120,16 @@ internal sealed class LevelPhaseFrames : IFrameWatch
         var members = CrowdCount();
         if (members != crowd)
             what.Add("crowd " + crowd + " to " + members);
-        return string.Create(CultureInfo.InvariantCulture, $"{ms:F1} ms, level {levelNumber}, {NameOf(now)}: {string.Join(", ", what)}");
+        // A frame whose main thread worked less than half of it spent the rest drawing or waiting for a processor.
+        var own = main >= ms / 2;
+        if (now != Load)
+        {
+            playSpikes++;
+            ownSpikes += own ? 1 : 0;
+        }
+
+        var whose = own ? "the game's own work" : "mostly drawing or waiting";
+        return string.Create(CultureInfo.InvariantCulture, $"{ms:F1} ms, level {levelNumber}, {NameOf(now)}, {whose}: {string.Join(", ", what)}");
     }
 
     static string NameOf(int phase) => phase == Load ? "map load" : Names[phase];
