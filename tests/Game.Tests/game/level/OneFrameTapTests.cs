@@ -30,8 +30,15 @@ public sealed class OneFrameTapTests
         Assert.Equal(Phase.Run, level.Phase);
     }
 
-    [WindowFact]
-    public void A_click_that_goes_down_and_up_between_two_frames_of_the_window_counts()
+    /// <summary>
+    /// A real click down and up between two frames of the window counts; so does a click put through the
+    /// host's input afterwards (as the scripted hands click), where it was put: the window follows the real
+    /// pointer only when it moves, so the pointer resting on the spin button does not pull the click there.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_click_that_goes_down_and_up_between_two_frames_of_the_window_counts(bool thenThroughTheHost)
     {
         VirtualDisplay.Ensure();
         using var level = LevelHost.Start(window: true);
@@ -42,28 +49,11 @@ public sealed class OneFrameTapTests
         hub.spinUI.CloseInstant();
         level.Host.Step(2);
 
-        ClickOnScreen(level, EmptySpot);
-        Assert.Equal(Phase.Run, level.Phase);
-    }
-
-    /// <summary>
-    /// The window follows the real pointer when it moves, and otherwise keeps a position put through the
-    /// host's input, as the scripted hands do: a resting pointer does not pull their clicks back to itself.
-    /// </summary>
-    [WindowFact]
-    public void In_the_window_a_click_put_through_the_host_lands_where_it_was_put_while_the_real_pointer_rests()
-    {
-        VirtualDisplay.Ensure();
-        using var level = LevelHost.Start(window: true);
-        var hub = WaitForTapLayout(level);
-
-        ClickOnScreen(level, SpinButton);
-        Assert.True(hub.spinUI!.IsOpening || hub.spinUI.IsOpened, "the spin button missed the real click");
-        hub.spinUI.CloseInstant();
-        level.Host.Step(2);
-
-        Click(level, EmptySpot, finger: false);
-        Assert.False(hub.spinUI.IsOpening || hub.spinUI.IsOpened, "the click put through the host landed on the resting pointer");
+        if (thenThroughTheHost)
+            Click(level, EmptySpot, finger: false);
+        else
+            ClickOnScreen(level, EmptySpot);
+        Assert.False(hub.spinUI.IsOpening || hub.spinUI.IsOpened, "the second click landed on the spin button");
         Assert.Equal(Phase.Run, level.Phase);
     }
 
