@@ -12,13 +12,14 @@ using Tavric.AdsSystem.AdsServices.Fake;
 namespace Bench;
 
 /// <summary>
-/// The careful autoplay on one headless host of the game with its authored maps. The soak plays 50
-/// levels and, every 10, prints the live heap after a full collection, the resident memory, the
+/// The careful autoplay on one host of the game with its authored maps. The soak plays 50 levels
+/// headless and, every 10, prints the live heap after a full collection, the resident memory, the
 /// scene's objects and the mean, p99 and worst frame of those levels; the whole-level run prints
-/// each of the first levels' median and worst frame (the run, the road's end, merging, the fight and
-/// the level-end screen). Map loads are left out of the frames. Any number of levels, without the
-/// harness: <c>dotnet run -c Release --project bench -- soak 150</c> or <c>-- levels 6</c>. (The
-/// autoplay's touches reach the headless host only: a window reads the real pointer.)
+/// per level and per phase (waiting for the tap, the run, the road's end, merging, the fight and the
+/// level-end screen) the frames, median, p99 and worst, and each frame over 50 ms (see
+/// <see cref="LevelPhaseFrames"/>). Map loads are left out of the frames. Any number of levels, without
+/// the harness: <c>dotnet run -c Release --project bench -- soak 150</c>, <c>-- levels 6</c>, or
+/// <c>-- levels-window 12</c> in the game's window with the frame cap lifted.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
 public class AutoplayBenchmarks
