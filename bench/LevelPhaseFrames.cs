@@ -35,6 +35,7 @@ internal sealed class LevelPhaseFrames : IFrameWatch
     int playSpikes;
     int ownSpikes;
     int phase = Load;
+    bool merging;
     int levelNumber;
     int crowd;
     int gen0;
@@ -136,15 +137,17 @@ internal sealed class LevelPhaseFrames : IFrameWatch
 
     static int CrowdCount() => LevelController.Instance?.player?.GetComponentInChildren<CharacterManager>()?.CharacterNumber ?? 0;
 
-    static int PhaseNow()
+    // Merging begins when the board first takes touches; a merge or a buy that holds them for a moment is still merging.
+    int PhaseNow()
     {
         var flow = LevelController.Instance!;
+        merging = flow.gameState == GameState.Merge && (merging || MergeController.Instance is { enableCheckMergeInput: true });
         if (UIController.Instance?.LevelWinUI is { } end && (end.IsOpened || end.IsOpening || end.IsClosing))
             return 5;
         return flow.gameState switch
         {
             GameState.Run => 1,
-            GameState.Merge => MergeController.Instance is { enableCheckMergeInput: true } ? 3 : 2,
+            GameState.Merge => merging ? 3 : 2,
             GameState.Fight => 4,
             _ => 0,
         };
