@@ -14,13 +14,14 @@ using Tavric.AdsSystem.AdsServices.Fake;
 namespace Bench;
 
 /// <summary>
-/// The careful autoplay on one headless host of the game with its authored maps. The soak plays 50
-/// levels and, every 10, prints the live heap after a full collection, the resident memory, the
+/// The careful autoplay on one host of the game with its authored maps. The soak plays 50 levels
+/// headless and, every 10, prints the live heap after a full collection, the resident memory, the
 /// scene's objects and the mean, p99 and worst frame of those levels; the whole-level run prints
-/// each of the first levels' median and worst frame (the run, the road's end, merging, the fight and
-/// the level-end screen). Map loads are left out of the frames. Any number of levels, without the
-/// harness: <c>dotnet run -c Release --project bench -- soak 150</c> or <c>-- levels 6</c>. (The
-/// autoplay's touches reach the headless host only: a window reads the real pointer.)
+/// per level and per phase (waiting for the tap, the run, the road's end, merging, the fight and the
+/// level-end screen) the frames, median, p99 and worst, and each frame over 50 ms (see
+/// <see cref="LevelPhaseFrames"/>). Map loads are left out of the frames. Any number of levels, without
+/// the harness: <c>dotnet run -c Release --project bench -- soak 150</c>, <c>-- levels 6</c>, or
+/// <c>-- levels-window 12</c> in the game's window with the frame cap lifted.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
 public class AutoplayBenchmarks
@@ -29,7 +30,7 @@ public class AutoplayBenchmarks
     public void Soak() => AutoplaySessions.Soak(50, Console.Out);
 
     [Benchmark]
-    public void WholeLevels() => AutoplaySessions.WholeLevels(4, Console.Out);
+    public void WholeLevels() => AutoplaySessions.WholeLevels(4, false, Console.Out);
 }
 
 internal static class AutoplaySessions
@@ -39,7 +40,9 @@ internal static class AutoplaySessions
 
     public static void Soak(int levels, TextWriter output)
     {
-        using var game = Start(out var hands, out var frames);
+        using var game = Start(false, out var hands);
+        var frames = new List<double>();
+        hands.FrameTimes = frames;
         output.WriteLine(SoakSample.Take(game.Host, 0, frames));
         for (var played = 1; played <= levels; played++)
         {
@@ -67,29 +70,35 @@ internal static class AutoplaySessions
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Launches {session.Launches}, free spins {session.FreeSpins}"));
     }
 
-    public static void WholeLevels(int levels, TextWriter output)
+    public static void WholeLevels(int levels, bool window, TextWriter output)
     {
-        using var game = Start(out var hands, out var frames);
+        // The game scene alone logs an error for every analytics event it sends without its manager: the
+        // figures are printed alone, and no frame writes to the console.
+        Debug.ConsoleEnabled = false;
+        output.WriteLine("load average at the start: " + File.ReadAllText("/proc/loadavg").Trim());
+        using var game = Start(window, out var hands);
+        var phases = new LevelPhaseFrames();
+        hands.Watch = phases;
         for (var played = 1; played <= levels; played++)
         {
-            var level = LevelDI.GetCurrentLevel();
+            phases.BeginLevel(LevelDI.GetCurrentLevel());
             var outcome = hands.PlayThrough();
-            var count = frames.Count;
-            var (_, _, worst) = SoakSample.FrameFigures(frames);
-            var median = count == 0 ? 0d : frames[count / 2];
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} ({outcome}): {count} frames, median {median:F2} ms, worst {worst:F2} ms"));
-            frames.Clear();
+            phases.EndLevel(outcome.ToString(), output);
         }
+
+        phases.EndSession(levels, output);
+        output.WriteLine("load average at the end: " + File.ReadAllText("/proc/loadavg").Trim());
     }
 
-    // As the tests boot it: the same random numbers every time, and no ad cards to wait on.
-    static BenchGame Start(out Autoplay hands, out List<double> frames)
+    // As the tests boot it: the same random numbers every time, and no ad cards to wait on. The window
+    // opens at the game's own size, with the frame cap lifted.
+    static BenchGame Start(bool window, out Autoplay hands)
     {
         GameRandom.InitState(11);
-        var game = BenchGame.Boot(SceneName, false, () => SandBoxScene.Build(true), GameHost.Options with { FrameDelta = 1f / 50f, Width = 1080, Height = 1920 });
+        var options = window ? GameHost.Options : GameHost.Options with { FrameDelta = 1f / 50f, Width = 1080, Height = 1920 };
+        var game = BenchGame.Boot(SceneName, window, () => SandBoxScene.Build(true), options);
         AdsManager.Instance?.GetComponentInChildren<FakeAdsService>()?.SetTestMode(FakeAdsService.TestMode.Off);
-        frames = new List<double>();
-        hands = new Autoplay(game.Host) { FrameTimes = frames };
+        hands = new Autoplay(game.Host);
         return game;
     }
 }

@@ -1,9 +1,9 @@
 using BenchmarkDotNet.Running;
 
 // "soak [levels]" plays a long session on one host, "session [levels]" one with a relaunch every ten
-// levels and days passing, "levels [levels]" a few whole levels, all headless; each prints its figures
-// without the benchmark harness.
-if (args is ["soak" or "session" or "levels", ..])
+// levels and days passing, "levels [levels]" a few whole levels headless and "levels-window [levels]"
+// the same in the window; each prints its figures without the benchmark harness.
+if (args is ["soak" or "session" or "levels" or "levels-window", ..])
 {
     var levels = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
     if (args[0] == "soak")
@@ -11,7 +11,7 @@ if (args is ["soak" or "session" or "levels", ..])
     else if (args[0] == "session")
         Bench.AutoplaySessions.Relaunches(levels > 0 ? levels : 150, Console.Out);
     else
-        Bench.AutoplaySessions.WholeLevels(levels > 0 ? levels : 4, Console.Out);
+        Bench.AutoplaySessions.WholeLevels(levels > 0 ? levels : args[0] == "levels" ? 4 : 12, args[0] == "levels-window", Console.Out);
     return;
 }
 

@@ -34,6 +34,8 @@ internal sealed unsafe class RaylibBackend : IHostBackend
     bool unseen;
     bool wasFocused = true;
     bool firstFrame = true;
+    Vector2 pointer = new(float.NaN);
+    int pointerHeight;
 
     public RaylibBackend(HostOptions options)
     {
@@ -140,8 +142,16 @@ internal sealed unsafe class RaylibBackend : IHostBackend
                 host.SendPause(!focused);
         }
 
+        // Passed on when the pointer moves (or the window's height does), so a position a script set
+        // through the host's input (the tests' hands) holds until the real pointer moves.
         var mouse = Raylib.GetMousePosition();
-        input.SetMousePosition(new Vector2(mouse.X, Height - mouse.Y));
+        var height = Height;
+        if (mouse != pointer || height != pointerHeight)
+        {
+            pointer = mouse;
+            pointerHeight = height;
+            input.SetMousePosition(new Vector2(mouse.X, height - mouse.Y));
+        }
         if (MouseButtonLatch.Installed)
         {
             MouseButtonLatch.Drain(input);

@@ -209,6 +209,7 @@ public sealed class LevelController : Component, ILevelFlowLink
         controller?.SetFollowing(false);
         mapsLoading--;
         WaitInput();
+        SettleIfLoaded();
     }
 
     /// <summary>
@@ -446,6 +447,21 @@ public sealed class LevelController : Component, ILevelFlowLink
         Screens?.ResetUI();
         WaitInput();
         reloading = false;
+        SettleIfLoaded();
+    }
+
+    /// <summary>
+    /// At the end of a load, moves what it built (the map lives for the whole level) to the oldest
+    /// generation of the collector, here, in a frame of the load: left young, the first collection of
+    /// the run copied it up at a cost of tens of milliseconds. Each pass lifts the survivors by one
+    /// generation, so it takes two.
+    /// </summary>
+    void SettleIfLoaded()
+    {
+        if (IsLoading)
+            return;
+        GC.Collect();
+        GC.Collect();
     }
 
     // Going to the background may be the last the game hears before it is killed: the board and the

@@ -59,6 +59,9 @@ internal sealed class Autoplay
     /// <summary>When set, the wall time of every frame the hands step outside a map load, in milliseconds.</summary>
     public List<double>? FrameTimes { get; set; }
 
+    /// <summary>When set, told of every frame the hands step.</summary>
+    public IFrameWatch? Watch { get; set; }
+
     /// <summary>The coins just before the level-end screen opened: what its credit adds to.</summary>
     public decimal CoinsBeforeLevelEnd { get; private set; }
 
@@ -384,21 +387,24 @@ internal sealed class Autoplay
         return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
     }
 
-    /// <summary>One frame, timed when <see cref="FrameTimes"/> is set.</summary>
+    /// <summary>One frame, timed when <see cref="FrameTimes"/> or <see cref="Watch"/> is set.</summary>
     void Step()
     {
-        if (FrameTimes == null)
+        if (FrameTimes == null && Watch == null)
         {
             Host.Step();
             return;
         }
 
         var loading = LevelController.Instance is { IsLoading: true };
+        Watch?.Before();
         frameWatch.Restart();
         Host.Step();
         var elapsed = frameWatch.Elapsed.TotalMilliseconds;
-        if (!loading && LevelController.Instance is { IsLoading: false })
-            FrameTimes.Add(elapsed);
+        loading |= LevelController.Instance is not { IsLoading: false };
+        if (!loading)
+            FrameTimes?.Add(elapsed);
+        Watch?.After(elapsed, loading);
     }
 
     static void Expect(bool condition, string why)
@@ -546,4 +552,12 @@ internal sealed class Autoplay
 
         return null;
     }
+}
+
+/// <summary>Told of every frame the hands step: just before it, then after it with its wall time and whether a map was loading in it.</summary>
+internal interface IFrameWatch
+{
+    void Before();
+
+    void After(double ms, bool loading);
 }

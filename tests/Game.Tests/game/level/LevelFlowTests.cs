@@ -118,6 +118,29 @@ public sealed class LevelFlowTests
         Assert.Single(log.Entries, e => e.Message.StartsWith("Level 3 won", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// A load leaves what it built in the collector's oldest generation, so that no collection in the run
+    /// has to copy the map up: after the scene's first load and after a reload for a retry.
+    /// </summary>
+    [Fact]
+    public void A_loaded_map_is_settled_in_the_oldest_generation_before_the_level_waits_for_its_tap()
+    {
+        using var level = LevelHost.Start();
+        AssertSettled(level.Flow.currentMap!);
+
+        level.Flow.RetryLevel();
+        level.WaitForTap();
+        AssertSettled(level.Flow.currentMap!);
+        Assert.True(level.Flow.currentMap!.GetComponent<RunnerSystem.ModuleConnector>()!.listModule.Length > 0, "the reloaded map has no road");
+
+        static void AssertSettled(GameObject map)
+        {
+            var road = map.GetComponent<RunnerSystem.ModuleConnector>()!.listModule[^1];
+            Assert.Equal(GC.MaxGeneration, GC.GetGeneration(map));
+            Assert.Equal(GC.MaxGeneration, GC.GetGeneration(road.spline!));
+        }
+    }
+
     [Fact]
     public void Losing_the_crowd_on_the_road_saves_after_the_wait_and_a_retry_drops_the_runs_keys()
     {

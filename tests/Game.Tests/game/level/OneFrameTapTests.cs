@@ -30,8 +30,15 @@ public sealed class OneFrameTapTests
         Assert.Equal(Phase.Run, level.Phase);
     }
 
-    [WindowFact]
-    public void A_click_that_goes_down_and_up_between_two_frames_of_the_window_counts()
+    /// <summary>
+    /// A real click down and up between two frames of the window counts; so does a click put through the
+    /// host's input afterwards (as the scripted hands click), where it was put: the window follows the real
+    /// pointer only when it moves, so the pointer resting on the spin button does not pull the click there.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_click_that_goes_down_and_up_between_two_frames_of_the_window_counts(bool thenThroughTheHost)
     {
         VirtualDisplay.Ensure();
         using var level = LevelHost.Start(window: true);
@@ -42,7 +49,11 @@ public sealed class OneFrameTapTests
         hub.spinUI.CloseInstant();
         level.Host.Step(2);
 
-        ClickOnScreen(level, EmptySpot);
+        if (thenThroughTheHost)
+            Click(level, EmptySpot, finger: false);
+        else
+            ClickOnScreen(level, EmptySpot);
+        Assert.False(hub.spinUI.IsOpening || hub.spinUI.IsOpened, "the second click landed on the spin button");
         Assert.Equal(Phase.Run, level.Phase);
     }
 

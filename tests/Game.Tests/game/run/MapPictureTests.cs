@@ -67,19 +67,12 @@ public sealed class MapPictureTests(ITestOutputHelper output)
                 },
             };
 
-            // A window's frame lasts as long as it takes to draw, so the hands steer less per second: a run the headless test wins may be lost here.
-            if (hands.PlayRun())
-            {
-                level.Seconds(0.5f);
-                Assert.True(level.Host.CaptureScreenshot(Shot(shots, map, "board-glide")));
-                Assert.True(level.Host.RunUntil(() => BattleBoardSystem.MergeController.Instance!.enableCheckMergeInput, 300));
-                Assert.Equal(Phase.Merge, level.Phase);
-                Assert.True(level.Host.CaptureScreenshot(Shot(shots, map, "board")));
-            }
-            else
-            {
-                output.WriteLine($"map {map}: the crowd was lost on the road, so there is no picture of the board");
-            }
+            Assert.True(hands.PlayRun(), $"map {map}: the careful hands lost the crowd on the road in the window");
+            level.Seconds(0.5f);
+            Assert.True(level.Host.CaptureScreenshot(Shot(shots, map, "board-glide")));
+            Assert.True(level.Host.RunUntil(() => BattleBoardSystem.MergeController.Instance!.enableCheckMergeInput, 300));
+            Assert.Equal(Phase.Merge, level.Phase);
+            Assert.True(level.Host.CaptureScreenshot(Shot(shots, map, "board")));
         }
 
         foreach (var shot in shots)
