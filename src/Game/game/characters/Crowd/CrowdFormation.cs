@@ -28,15 +28,19 @@ public sealed class CrowdFormation : Component
     CharacterManager? crowd;
     Quaternion turn = Quaternion.Identity;
 
-    /// <summary>The nearest point to <paramref name="world"/> where a member stands within the crowd's bounds on the road.</summary>
+    /// <summary>
+    /// Where a spot tried at <paramref name="world"/> lands within the crowd's bounds on the road: folded back over
+    /// any edge it crossed, so that spots tried beyond an edge spread over the room inside it rather than line up on it.
+    /// </summary>
     public Vector3 Within(Vector3 world)
     {
         if (Road is not { } road)
             return world;
         var local = transform.InverseTransformPoint(world);
-        var place = new Vector2(local.X, local.Z);
-        var bounded = Bounded(road, place);
-        return bounded == place ? world : transform.TransformPoint(new Vector3(bounded.X, local.Y, bounded.Y));
+        var fromCentre = road.offset.X + local.X;
+        var across = Fold(fromCentre, -halfWidth, halfWidth);
+        var along = Fold(local.Z, -behind, ahead);
+        return across == fromCentre && along == local.Z ? world : transform.TransformPoint(new Vector3(across - road.offset.X, local.Y, along));
     }
 
     /// <summary>Gives a member its place in the crowd from where it stands beside the player, brought within the bounds.</summary>
@@ -96,4 +100,8 @@ public sealed class CrowdFormation : Component
         var across = Math.Clamp(road.offset.X + place.X, -halfWidth, halfWidth) - road.offset.X;
         return new Vector2(across, Math.Clamp(place.Y, -behind, ahead));
     }
+
+    // Mirrors a coordinate back over the edge it crossed; one that would cross the far edge even then stays on it.
+    static float Fold(float x, float min, float max) =>
+        x > max ? MathF.Max(2f * max - x, min) : x < min ? MathF.Min(2f * min - x, max) : x;
 }
