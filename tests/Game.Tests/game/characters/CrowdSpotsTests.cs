@@ -59,9 +59,15 @@ public sealed class CrowdSpotsTests
         {
             // Out past the grid's edge too, where every member is asked.
             var at = pivot + new Vector3(GameRandom.Range(-2f * Reach, 2f * Reach), GameRandom.Range(0f, 0.5f), GameRandom.Range(-2f * Reach, 2f * Reach));
-            var free = spots.IsFree(at, out var nearest);
+            var free = spots.IsFree(at, -1f, out var nearest);
+            var exact = NearestRefusing(crowd, at);
             Assert.Equal(crowd.CheckAvailablePosition(at), free);
-            Assert.Equal(NearestRefusing(crowd, at), nearest);
+            Assert.Equal(exact, nearest);
+
+            // A spot that cannot beat the best so far may be given up on at the first member that shows it.
+            var toBeat = GameRandom.Range(0f, 0.36f);
+            Assert.Equal(free, spots.IsFree(at, toBeat, out var quick));
+            Assert.True(quick == exact || (exact <= quick && quick <= toBeat), $"{quick} is neither the nearest {exact} nor within {toBeat}");
             if (!free)
                 taken++;
         }

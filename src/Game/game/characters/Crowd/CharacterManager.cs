@@ -327,7 +327,7 @@ public sealed class CharacterManager : Component
             var candidate = new Vector3(pivot.X + size * u.X * j, pivot.Y, pivot.Z + size * u.Z * j);
             if (formation != null)
                 candidate = formation.Within(candidate);
-            if (spots.IsFree(candidate, out var nearest))
+            if (spots.IsFree(candidate, bestNearest, out var nearest))
                 return candidate;
             if (nearest > bestNearest)
             {

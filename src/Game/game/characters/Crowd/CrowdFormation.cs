@@ -27,6 +27,8 @@ public sealed class CrowdFormation : Component
     readonly Dictionary<Character, Vector2> places = new(ReferenceEqualityComparer.Instance);
     CharacterManager? crowd;
     Quaternion turn = Quaternion.Identity;
+    Matrix4x4 toLocal = Matrix4x4.Identity;
+    Matrix4x4 toLocalOf = Matrix4x4.Identity;
 
     /// <summary>
     /// Where a spot tried at <paramref name="world"/> lands within the crowd's bounds on the road: folded back over
@@ -36,7 +38,7 @@ public sealed class CrowdFormation : Component
     {
         if (Road is not { } road)
             return world;
-        var local = transform.InverseTransformPoint(world);
+        var local = Vector3.Transform(world, ToLocal());
         var fromCentre = road.offset.X + local.X;
         var across = Fold(fromCentre, -halfWidth, halfWidth);
         var along = Fold(local.Z, -behind, ahead);
@@ -83,6 +85,19 @@ public sealed class CrowdFormation : Component
             t.position = s.position + s.right * (road.offset.X + place.X) + s.up * (road.offset.Y + height);
             t.rotation = s.rotation * turn;
         }
+    }
+
+    // A gate tries many spots in one frame while the crowd stands still: its inverse is made again only once it has moved.
+    Matrix4x4 ToLocal()
+    {
+        var toWorld = transform.localToWorldMatrix;
+        if (toWorld != toLocalOf)
+        {
+            toLocal = Matrix4x4.Invert(toWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+            toLocalOf = toWorld;
+        }
+
+        return toLocal;
     }
 
     SplineFollower? Road
