@@ -31,6 +31,9 @@ public static class SandBoxScene
     public const float CrowdAhead = 3f;
     public const float CrowdBehind = 4f;
 
+    /// <summary>The placement search's rings reach from any member to the far corner of the crowd's room, in member sizes.</summary>
+    public static readonly int CrowdSearchRings = (int)MathF.Ceiling(MathF.Sqrt((4f * RoadHalfWidth * RoadHalfWidth) + ((CrowdAhead + CrowdBehind) * (CrowdAhead + CrowdBehind))) / CharacterPrefabs.CapsuleRadius) + 1;
+
     const float GroundLength = 400f;
     const float RoadWidth = 9f;
 
@@ -93,6 +96,7 @@ public static class SandBoxScene
         holder.transform.SetParent(player.transform, false);
         holder.transform.localPosition = Vector3.Zero;
         var crowd = holder.AddComponent<CharacterManager>();
+        crowd.maxRandomPositionRadius = CrowdSearchRings;
         var formation = holder.AddComponent<CrowdFormation>();
         formation.halfWidth = RoadHalfWidth;
         formation.ahead = CrowdAhead;

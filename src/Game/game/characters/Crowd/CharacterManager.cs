@@ -78,8 +78,9 @@ public sealed class CharacterManager : Component
     }
 
     /// <summary>
-    /// Adds <paramref name="numberAdded"/> members at free spots around the pivot. The first member of
-    /// an empty crowd stands exactly at the pivot (and is added even for a count of 0 or less).
+    /// Adds <paramref name="numberAdded"/> members at free spots around the pivot, or where none is free at the
+    /// least crowded spot tried. The first member of an empty crowd stands exactly at the pivot (and is added
+    /// even for a count of 0 or less).
     /// </summary>
     public void AddCharacters(Vector3 pivotPos, int numberAdded, CharacterType characterType, int level)
     {
@@ -95,10 +96,13 @@ public sealed class CharacterManager : Component
             return;
         var prefab = GetCharacterPrefabByType(characterType);
         var size = prefab ? prefab!.GetSize() : 0f;
+        spots.Build(listCharacter, pivotPos, size * (maxRandomPositionRadius - 1), size);
         for (var i = 0; i < remaining; i++)
         {
-            if (AddCharacterAtPosition(FindFreeSpot(pivotPos, size), characterType, level) == null)
+            var member = AddCharacterAtPosition(FindFreeSpot(pivotPos, size), characterType, level);
+            if (member == null)
                 return;
+            spots.Add(member);
         }
     }
 
@@ -307,21 +311,32 @@ public sealed class CharacterManager : Component
 
     CrowdFormation? formation;
 
-    // Widening rings: one random probe per ring, from two member sizes out, brought onto the road; the pivot itself when all are taken.
+    readonly CrowdSpots spots = new();
+
+    // Widening rings: one random probe per ring, from two member sizes out, drawn within the crowd's bounds on the road,
+    // and the first free one is taken. When every probe is taken the member stands at the least crowded of them, so a
+    // crowd too big for its room overlaps evenly instead of piling onto the pivot.
     Vector3 FindFreeSpot(Vector3 pivot, float size)
     {
         var formation = Formation;
+        var best = pivot;
+        var bestNearest = -1f;
         for (var j = 2; j < maxRandomPositionRadius; j++)
         {
             var u = InsideUnitSphere();
             var candidate = new Vector3(pivot.X + size * u.X * j, pivot.Y, pivot.Z + size * u.Z * j);
             if (formation != null)
                 candidate = formation.Within(candidate);
-            if (CheckAvailablePosition(candidate))
+            if (spots.IsFree(candidate, bestNearest, out var nearest))
                 return candidate;
+            if (nearest > bestNearest)
+            {
+                best = candidate;
+                bestNearest = nearest;
+            }
         }
 
-        return pivot;
+        return best;
     }
 
     static Vector3 InsideUnitSphere()

@@ -1,0 +1,173 @@
+using System.Numerics;
+
+namespace CharacterSystem;
+
+/// <summary>
+/// Where the crowd's members stand, for the placement search of one <see cref="CharacterManager.AddCharacters"/>
+/// call: whether a spot is free by the same rule and the same arithmetic as
+/// <see cref="CharacterManager.CheckAvailablePosition"/>, and how close its nearest member is, in time that does
+/// not grow with the crowd. Spots near the pivot are looked up in a grid of cells one member size wide; a spot
+/// outside the grid, or a member wider than the cells, falls back to asking every member.
+/// </summary>
+internal sealed class CrowdSpots
+{
+    // A member refuses spots within twice its size: two cells either way of the spot's own.
+    const int Reach = 2;
+
+    // Enough for the rings the scene data asks for; wider searches ask every member beyond it.
+    const int MostCellsAcross = 160;
+
+    Entry[] entries = new Entry[64];
+    int[] heads = [];
+    readonly float[] gapsX = new float[2 * Reach + 1];
+    readonly float[] gapsZ = new float[2 * Reach + 1];
+    int count;
+    int across;
+    float cell;
+    float originX;
+    float originZ;
+
+    /// <summary>
+    /// Takes in where every member stands now, with cells covering <paramref name="reach"/> around the pivot,
+    /// as wide as members of <paramref name="size"/> and every member already there.
+    /// </summary>
+    public void Build(List<Character> members, Vector3 pivot, float reach, float size)
+    {
+        count = 0;
+        var widest = size;
+        foreach (var member in members)
+        {
+            var memberSize = member.GetSize();
+            widest = MathF.Max(widest, memberSize);
+            Store(member.transform.position, memberSize);
+        }
+
+        cell = widest;
+        across = cell > 0f && float.IsFinite(reach) ? Math.Clamp((int)MathF.Ceiling(2f * reach / cell) + 2 * Reach + 3, 2 * Reach + 1, MostCellsAcross) : 0;
+        if (across == 0)
+            return;
+        originX = pivot.X - across * cell / 2f;
+        originZ = pivot.Z - across * cell / 2f;
+        if (heads.Length < across * across)
+            heads = new int[across * across];
+        Array.Fill(heads, -1, 0, across * across);
+        for (var i = 0; i < count; i++)
+            Link(i);
+    }
+
+    /// <summary>Takes in a member just placed, where it stands.</summary>
+    public void Add(Character member)
+    {
+        var size = member.GetSize();
+        Store(member.transform.position, size);
+
+        // A wider member than the cells were made for could stand out of reach of the cells searched.
+        if (size > cell)
+            across = 0;
+        else if (across > 0)
+            Link(count - 1);
+    }
+
+    /// <summary>
+    /// True when no member stands closer to the spot than twice its own size. Otherwise <paramref name="nearest"/>
+    /// is the squared distance to the nearest member that refuses it, or, as soon as one refuses it from no further
+    /// than <paramref name="toBeat"/> (squared), that one's: the spot is then no less crowded than that.
+    /// </summary>
+    public bool IsFree(Vector3 position, float toBeat, out float nearest)
+    {
+        nearest = float.PositiveInfinity;
+        var x = Cell(position.X, originX);
+        var z = Cell(position.Z, originZ);
+        if (x < Reach || z < Reach || x >= across - Reach || z >= across - Reach)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (Settles(i, position, toBeat, ref nearest))
+                    return false;
+            }
+
+            return float.IsPositiveInfinity(nearest);
+        }
+
+        // The spot's own cell first, as it holds the nearest members most often; then the cells around it that
+        // could still hold a nearer member than the nearest found.
+        if (SettlesIn(heads[z * across + x], position, toBeat, ref nearest))
+            return false;
+        Gaps(gapsX, position.X - (originX + x * cell));
+        Gaps(gapsZ, position.Z - (originZ + z * cell));
+        for (var row = -Reach; row <= Reach; row++)
+        {
+            for (var column = -Reach; column <= Reach; column++)
+            {
+                if ((row == 0 && column == 0) || gapsZ[row + Reach] + gapsX[column + Reach] > nearest)
+                    continue;
+                if (SettlesIn(heads[(z + row) * across + x + column], position, toBeat, ref nearest))
+                    return false;
+            }
+        }
+
+        return float.IsPositiveInfinity(nearest);
+    }
+
+    // The squared distance across one axis from a spot (at this far into its cell) to the cells either side of it.
+    void Gaps(float[] gaps, float into)
+    {
+        gaps[Reach] = 0f;
+        for (var d = 1; d <= Reach; d++)
+        {
+            var before = into + (d - 1) * cell;
+            var after = cell - into + (d - 1) * cell;
+            gaps[Reach - d] = before * before;
+            gaps[Reach + d] = after * after;
+        }
+    }
+
+    // The members of one cell; true once one refuses the spot from no further than toBeat.
+    bool SettlesIn(int first, Vector3 position, float toBeat, ref float nearest)
+    {
+        for (var i = first; i >= 0; i = entries[i].next)
+        {
+            if (Settles(i, position, toBeat, ref nearest))
+                return true;
+        }
+
+        return false;
+    }
+
+    // The same test as CheckAvailablePosition's, keeping the nearest of the members that refuse the spot; true once one refuses it from no further than toBeat.
+    bool Settles(int i, Vector3 position, float toBeat, ref float nearest)
+    {
+        ref readonly var entry = ref entries[i];
+        var d = Vector3.DistanceSquared(entry.position, position);
+        if (d >= entry.limit)
+            return false;
+        nearest = MathF.Min(nearest, d);
+        return d <= toBeat;
+    }
+
+    int Cell(float at, float origin) => across == 0 ? -1 : (int)MathF.Floor((at - origin) / cell);
+
+    void Store(Vector3 position, float size)
+    {
+        if (count == entries.Length)
+            Array.Resize(ref entries, count * 2);
+        entries[count++] = new Entry(position, 4f * size * size);
+    }
+
+    void Link(int i)
+    {
+        var x = Cell(entries[i].position.X, originX);
+        var z = Cell(entries[i].position.Z, originZ);
+        if (x < 0 || z < 0 || x >= across || z >= across)
+            return;
+        entries[i].next = heads[z * across + x];
+        heads[z * across + x] = i;
+    }
+
+    struct Entry(Vector3 position, float limit)
+    {
+        public readonly Vector3 position = position;
+        public readonly float limit = limit;
+        public int next = -1;
+    }
+}
