@@ -13,6 +13,8 @@ internal enum Callbacks
     FixedUpdate = 4,
     Pause = 8,
     Quit = 16,
+    Enable = 32,
+    Disable = 64,
 }
 
 internal static class CallbackCache
@@ -34,6 +36,10 @@ internal static class CallbackCache
             result |= Callbacks.Pause;
         if (Overrides(type, "OnApplicationQuit"))
             result |= Callbacks.Quit;
+        if (Overrides(type, "OnEnable"))
+            result |= Callbacks.Enable;
+        if (Overrides(type, "OnDisable"))
+            result |= Callbacks.Disable;
         return result;
     }
 
@@ -236,7 +242,10 @@ internal sealed class Lifecycle
             fixedUpdates.Add(c);
         if (!c.started)
             pendingStart.Add(c);
-        Guard(c, static x => x.CallOnEnable());
+
+        // A pooled figure is mostly transforms and parts with nothing to do here.
+        if ((flags & Callbacks.Enable) != 0)
+            Guard(c, static x => x.CallOnEnable());
     }
 
     void Disable(Component c)
@@ -244,10 +253,15 @@ internal sealed class Lifecycle
         if (!c.enabledCalled)
             return;
         c.enabledCalled = false;
-        updates.Remove(c);
-        lateUpdates.Remove(c);
-        fixedUpdates.Remove(c);
-        Guard(c, static x => x.CallOnDisable());
+        var flags = c.Hooks;
+        if ((flags & Callbacks.Update) != 0)
+            updates.Remove(c);
+        if ((flags & Callbacks.LateUpdate) != 0)
+            lateUpdates.Remove(c);
+        if ((flags & Callbacks.FixedUpdate) != 0)
+            fixedUpdates.Remove(c);
+        if ((flags & Callbacks.Disable) != 0)
+            Guard(c, static x => x.CallOnDisable());
     }
 
     /// <summary>OnDisable and OnDestroy for a component that is going away.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Engine;
 
@@ -18,7 +19,7 @@ public static class Glyphs
     static readonly Dictionary<char, Vector2[][]> Strokes = BuildStrokes();
 
     // Baked glyphs by character, height, fill, outline and depth: a handful of looks, each shared by every label.
-    static readonly Dictionary<(char, float, Color, Color, float), Mesh> Shapes = new();
+    static readonly ConcurrentDictionary<(char, float, Color, Color, float), Mesh> Shapes = new();
 
     public static bool Has(char c) => Strokes.ContainsKey(Normalise(c));
 
@@ -83,24 +84,19 @@ public static class Glyphs
     // One glyph's bars with its left edge at the origin, in the label's size and colours.
     static Mesh ShapeOf(char c, float height, Color fill, Color outline, float depth)
     {
-        lock (Shapes)
-        {
-            var key = (c, height, fill, outline, depth);
-            if (Shapes.TryGetValue(key, out var shape))
-                return shape;
-            var k = new LowPoly();
-            var scale = height / Height;
-            var origin = new Vector2(0f, -Height / 2f);
-            foreach (var line in Strokes[c])
-            {
-                AddStroke(k, line, origin, scale, 0.34f, depth * 0.6f, depth * 0.5f, outline);
-                AddStroke(k, line, origin, scale, 0.23f, depth, 0f, fill);
-            }
-
-            shape = k.Build("Glyph " + c);
-            Shapes[key] = shape;
+        var key = (c, height, fill, outline, depth);
+        if (Shapes.TryGetValue(key, out var shape))
             return shape;
+        var k = new LowPoly();
+        var scale = height / Height;
+        var origin = new Vector2(0f, -Height / 2f);
+        foreach (var line in Strokes[c])
+        {
+            AddStroke(k, line, origin, scale, 0.34f, depth * 0.6f, depth * 0.5f, outline);
+            AddStroke(k, line, origin, scale, 0.23f, depth, 0f, fill);
         }
+
+        return Shapes.GetOrAdd(key, k.Build("Glyph " + c));
     }
 
     static float WidthOf(char c) => c is '1' ? Advance * 0.8f : c is '-' or 'x' ? Advance * 0.95f : Advance;
