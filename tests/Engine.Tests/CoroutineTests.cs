@@ -134,6 +134,51 @@ public sealed class CoroutineTests : HostTest
     }
 
     [Fact]
+    public void Deactivating_or_destroying_stops_the_routines_of_that_object_or_component_only()
+    {
+        var ticks = new Dictionary<string, int>();
+        var first = new GameObject("first").AddComponent<Empty>();
+        var firstAgain = first.gameObject.AddComponent<Probe>();
+        var second = new GameObject("second").AddComponent<Empty>();
+        var selfStopping = new GameObject("self").AddComponent<Empty>();
+        first.StartCoroutine(Tick("first"));
+        firstAgain.StartCoroutine(Tick("first again"));
+        second.StartCoroutine(Tick("second"));
+        selfStopping.StartCoroutine(DeactivateSelf());
+
+        Host.Step();
+        EngineObject.DestroyImmediate(firstAgain);
+        Host.Step();
+        Assert.Equal(2, ticks["first"]);
+        Assert.Equal(1, ticks["first again"]);
+
+        first.gameObject.SetActive(false);
+        Host.Step(2);
+        Assert.Equal(2, ticks["first"]);
+        Assert.Equal(4, ticks["second"]);
+        Assert.Equal(1, ticks["self"]);
+
+        IEnumerator Tick(string name)
+        {
+            while (true)
+            {
+                yield return null;
+                ticks[name] = ticks.GetValueOrDefault(name) + 1;
+            }
+        }
+
+        // As a dying crowd member does: the routine puts its own object away, which ends it.
+        IEnumerator DeactivateSelf()
+        {
+            yield return new WaitForSecondsRealtime(0.1f);
+            ticks["self"] = ticks.GetValueOrDefault("self") + 1;
+            selfStopping.gameObject.SetActive(false);
+            yield return null;
+            ticks["self"]++;
+        }
+    }
+
+    [Fact]
     public void A_routine_cannot_start_on_an_inactive_object()
     {
         using var log = Debug.Capture();

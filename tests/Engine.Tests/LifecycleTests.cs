@@ -132,6 +132,65 @@ public sealed class LifecycleTests : HostTest
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hierarchy_switches_parent_first_children_in_sibling_order_and_passes_its_inactive_children_by(bool active)
+    {
+        // The shape of a pooled crowd member: a root, one shown model among hidden ones, and parts below.
+        var journal = new List<string>();
+        var root = MakeProbe("root", journal);
+        var shown = MakeProbe("shown", journal);
+        var hidden = MakeProbe("hidden", journal, active: false);
+        var part = MakeProbe("part", journal);
+        var effect = MakeProbe("effect", journal);
+        shown.transform.SetParent(root.transform);
+        hidden.transform.SetParent(root.transform);
+        part.transform.SetParent(shown.transform);
+        effect.transform.SetParent(root.transform);
+        if (active)
+            root.gameObject.SetActive(false);
+        journal.Clear();
+
+        root.gameObject.SetActive(active);
+        var call = active ? ".OnEnable" : ".OnDisable";
+        Assert.Equal(["root" + call, "shown" + call, "part" + call, "effect" + call], journal);
+        Assert.False(hidden.gameObject.activeInHierarchy);
+        Assert.Equal(active, part.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_child_moved_under_an_inactive_parent_by_a_siblings_OnEnable_stays_inactive()
+    {
+        var journal = new List<string>();
+        var root = new GameObject("root");
+        var first = new GameObject("first").AddComponent<ReparentOnEnable>();
+        var second = MakeProbe("second", journal);
+        var third = MakeProbe("third", journal);
+        var elsewhere = new GameObject("elsewhere");
+        elsewhere.SetActive(false);
+        first.transform.SetParent(root.transform);
+        second.transform.SetParent(root.transform);
+        third.transform.SetParent(root.transform);
+        root.SetActive(false);
+        journal.Clear();
+        first.child = second.transform;
+        first.to = elsewhere.transform;
+
+        root.SetActive(true);
+        Assert.Equal(["third.OnEnable"], journal);
+        Assert.False(second.gameObject.activeInHierarchy);
+        Assert.Same(elsewhere.transform, second.transform.parent);
+    }
+
+    sealed class ReparentOnEnable : Component
+    {
+        public Transform? child;
+        public Transform? to;
+
+        protected override void OnEnable() => child?.SetParent(to);
+    }
+
     [Fact]
     public void A_throwing_Update_is_logged_and_the_others_still_run()
     {

@@ -48,6 +48,29 @@ public sealed class TransformTests : HostTest
     }
 
     [Fact]
+    public void Setting_a_parent_to_its_own_placement_again_keeps_its_children_where_they_are_and_a_later_change_still_reaches_them()
+    {
+        // A still crowd is turned to its heading in every step: the same value must not lose a later change below it.
+        var parent = new GameObject("parent").transform;
+        var child = new GameObject("child").transform;
+        child.SetParent(parent);
+        parent.localRotation = Rotation.Euler(0, 90, 0);
+        child.localPosition = new Vector3(0, 0, 1);
+        AssertClose(new Vector3(1, 0, 0), child.position);
+
+        parent.localRotation = Rotation.Euler(0, 90, 0);
+        parent.localPosition = Vector3.Zero;
+        parent.localScale = Vector3.One;
+        AssertClose(new Vector3(1, 0, 0), child.position);
+
+        child.localPosition = new Vector3(0, 0, 2);
+        parent.localScale = new Vector3(2, 2, 2);
+        AssertClose(new Vector3(4, 0, 0), child.position);
+        parent.localRotation = Quaternion.Identity;
+        AssertClose(new Vector3(0, 0, 4), child.position);
+    }
+
+    [Fact]
     public void Instantiate_copies_authored_fields_and_maps_references_inside_the_clone()
     {
         var template = new GameObject("template");

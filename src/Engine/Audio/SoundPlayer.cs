@@ -67,7 +67,17 @@ internal sealed class SoundPlayerSystem : EngineSystem
         public AudioSource Source { get; }
 
         public int Version { get; set; }
+
+        /// <summary>The sound it plays now.</summary>
+        public SoundGroup? Sound { get; set; }
     }
+
+    /// <summary>
+    /// Voices one sound plays on at most. A sound asked for again and again at once (every member of a
+    /// crowd that a gate doubles) starts over on its own oldest voice beyond that: it is heard at each
+    /// request, and the player neither makes hundreds of sources nor mixes hundreds of copies of one clip.
+    /// </summary>
+    internal const int VoicesPerSound = 8;
 
     readonly Stack<Voice> idle = new();
     readonly List<Voice> busy = new();
@@ -111,7 +121,8 @@ internal sealed class SoundPlayerSystem : EngineSystem
             return default;
         }
 
-        var voice = Take();
+        var voice = OldestVoiceIfFull(sound) ?? Take();
+        voice.Sound = sound;
         var source = voice.Source;
         source.gameObject.name = sound.name;
         source.clip = clip;
@@ -139,6 +150,28 @@ internal sealed class SoundPlayerSystem : EngineSystem
             if (voice.Source)
                 idle.Push(voice);
         }
+    }
+
+    // The oldest busy voice of the sound once it plays on all its voices; it leaves the busy list to join it again at the end.
+    Voice? OldestVoiceIfFull(SoundGroup sound)
+    {
+        var playing = 0;
+        var oldest = -1;
+        for (var i = 0; i < busy.Count; i++)
+        {
+            if (busy[i].Sound != sound || !busy[i].Source)
+                continue;
+            if (oldest < 0)
+                oldest = i;
+            playing++;
+        }
+
+        if (playing < VoicesPerSound)
+            return null;
+        var voice = busy[oldest];
+        busy.RemoveAt(oldest);
+        voice.Version++;
+        return voice;
     }
 
     Voice Take()

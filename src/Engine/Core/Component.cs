@@ -59,6 +59,11 @@ public abstract class Component : EngineObject
     internal int lateUpdateSlot = -1;
     internal int fixedUpdateSlot = -1;
 
+    /// <summary>The optional calls this component's type overrides, looked up once.</summary>
+    internal readonly Callbacks Hooks;
+
+    protected Component() => Hooks = CallbackCache.Of(GetType());
+
     internal void Attach(GameObject go) => owner = go;
 
     internal void SetEnabledRaw(bool value) => enabledSelf = value;

@@ -46,8 +46,8 @@ public sealed class GameObject : EngineObject
 
     internal bool Awoken { get; set; }
 
-    /// <summary>Routines of this object's components that have not ended; lets deactivation skip the routine scan.</summary>
-    internal int RunningRoutines { get; set; }
+    /// <summary>The latest started of the routines of this object's components that have not ended, chained to the others, so deactivation stops just these.</summary>
+    internal Coroutine? Routines { get; set; }
 
     public bool activeSelf => selfActive;
 

@@ -13,6 +13,8 @@ internal enum Callbacks
     FixedUpdate = 4,
     Pause = 8,
     Quit = 16,
+    Enable = 32,
+    Disable = 64,
 }
 
 internal static class CallbackCache
@@ -34,6 +36,10 @@ internal static class CallbackCache
             result |= Callbacks.Pause;
         if (Overrides(type, "OnApplicationQuit"))
             result |= Callbacks.Quit;
+        if (Overrides(type, "OnEnable"))
+            result |= Callbacks.Enable;
+        if (Overrides(type, "OnDisable"))
+            result |= Callbacks.Disable;
         return result;
     }
 
@@ -122,6 +128,7 @@ internal sealed class Lifecycle
     readonly List<Component> pendingStart = new();
     readonly List<Component> startBatch = new();
     readonly List<Component> broadcast = new();
+    readonly List<GameObject> applyStack = new();
 
     public Lifecycle(World world) => this.world = world;
 
@@ -192,23 +199,32 @@ internal sealed class Lifecycle
             }
         }
 
-        // A copy, since the calls above may reparent children; rented, so a crowd changing state does not allocate.
+        // A copy, since the calls below may reparent children: on one shared stack, so a crowd changing
+        // state does not allocate. A child that would not change (an inactive one under a parent going
+        // active or inactive) is left out; any later change to it goes through its own refresh.
         var children = go.transform.Children;
-        var count = children.Count;
-        if (count == 0)
-            return;
-        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
-        for (var i = 0; i < count; i++)
-            copy[i] = children[i];
+        var start = applyStack.Count;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            if (child.activeInHierarchy != (active && child.activeSelf))
+                applyStack.Add(child);
+        }
+
+        var end = applyStack.Count;
         try
         {
-            for (var i = 0; i < count; i++)
-                Apply(copy[i].gameObject, active && copy[i].gameObject.activeSelf);
+            for (var i = start; i < end; i++)
+            {
+                // A child that a call above moved elsewhere was refreshed under its new parent.
+                var child = applyStack[i];
+                if (child.transform.parent == go.transform)
+                    Apply(child, active && child.activeSelf);
+            }
         }
         finally
         {
-            Array.Clear(copy, 0, count);
-            System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
+            applyStack.RemoveRange(start, end - start);
         }
     }
 
@@ -217,7 +233,7 @@ internal sealed class Lifecycle
         if (c.enabledCalled)
             return;
         c.enabledCalled = true;
-        var flags = CallbackCache.Of(c.GetType());
+        var flags = c.Hooks;
         if ((flags & Callbacks.Update) != 0)
             updates.Add(c);
         if ((flags & Callbacks.LateUpdate) != 0)
@@ -226,7 +242,10 @@ internal sealed class Lifecycle
             fixedUpdates.Add(c);
         if (!c.started)
             pendingStart.Add(c);
-        Guard(c, static x => x.CallOnEnable());
+
+        // A pooled figure is mostly transforms and parts with nothing to do here.
+        if ((flags & Callbacks.Enable) != 0)
+            Guard(c, static x => x.CallOnEnable());
     }
 
     void Disable(Component c)
@@ -234,10 +253,15 @@ internal sealed class Lifecycle
         if (!c.enabledCalled)
             return;
         c.enabledCalled = false;
-        updates.Remove(c);
-        lateUpdates.Remove(c);
-        fixedUpdates.Remove(c);
-        Guard(c, static x => x.CallOnDisable());
+        var flags = c.Hooks;
+        if ((flags & Callbacks.Update) != 0)
+            updates.Remove(c);
+        if ((flags & Callbacks.LateUpdate) != 0)
+            lateUpdates.Remove(c);
+        if ((flags & Callbacks.FixedUpdate) != 0)
+            fixedUpdates.Remove(c);
+        if ((flags & Callbacks.Disable) != 0)
+            Guard(c, static x => x.CallOnDisable());
     }
 
     /// <summary>OnDisable and OnDestroy for a component that is going away.</summary>

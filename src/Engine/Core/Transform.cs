@@ -50,6 +50,9 @@ public sealed class Transform : Component
         get => localPos;
         set
         {
+            // Setting what is already there (a still crowd turned to the same heading each step) leaves the world placements below alone.
+            if (value == localPos)
+                return;
             localPos = value;
             MarkDirty();
         }
@@ -60,7 +63,10 @@ public sealed class Transform : Component
         get => localRot;
         set
         {
-            localRot = Quaternion.Normalize(value);
+            var normalized = Quaternion.Normalize(value);
+            if (normalized == localRot)
+                return;
+            localRot = normalized;
             MarkDirty();
         }
     }
@@ -70,6 +76,8 @@ public sealed class Transform : Component
         get => localScl;
         set
         {
+            if (value == localScl)
+                return;
             localScl = value;
             MarkDirty();
         }

@@ -5,18 +5,26 @@ namespace Engine;
 /// <summary>Handle of a running routine; yield it from another routine to wait for it to end.</summary>
 public sealed class Coroutine : YieldInstruction
 {
-    internal readonly Stack<IEnumerator> Stack = new();
-
     internal Coroutine(Component owner, IEnumerator routine)
     {
         Owner = owner;
-        Stack.Push(routine);
+        Top = routine;
     }
+
+    /// <summary>The routine that runs now: the started one, or the innermost nested one.</summary>
+    internal IEnumerator Top;
+
+    /// <summary>The routines waiting for a nested one to end, innermost last; made by the first nesting.</summary>
+    internal Stack<IEnumerator>? Outer;
 
     internal Component Owner { get; }
 
     /// <summary>True once the routine has ended, was stopped, or failed.</summary>
     public bool IsDone { get; internal set; }
+
+    /// <summary>The other unfinished routines of the owner's object, in the chain its object holds.</summary>
+    internal Coroutine? PreviousOnObject;
+    internal Coroutine? NextOnObject;
 
     internal WaitKind Wait;
     internal int WaitFrame;
@@ -32,6 +40,7 @@ internal enum WaitKind
     EndOfFrame,
     FixedUpdate,
     ScaledSeconds,
+    RealSeconds,
     Coroutine,
     Task,
 }
@@ -47,7 +56,11 @@ internal sealed class CoroutineScheduler
     public Coroutine Start(Component owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
-        owner.gameObject.RunningRoutines++;
+        var go = owner.gameObject;
+        co.NextOnObject = go.Routines;
+        if (go.Routines != null)
+            go.Routines.PreviousOnObject = co;
+        go.Routines = co;
         active.Add(co);
         Advance(co);
         return co;
@@ -58,28 +71,39 @@ internal sealed class CoroutineScheduler
         if (co.IsDone)
             return;
         co.IsDone = true;
-        co.Owner.gameObject.RunningRoutines--;
+        Unchain(co);
         holes = true;
     }
 
+    static void Unchain(Coroutine co)
+    {
+        var go = co.Owner.gameObject;
+        if (co.PreviousOnObject != null)
+            co.PreviousOnObject.NextOnObject = co.NextOnObject;
+        else if (go.Routines == co)
+            go.Routines = co.NextOnObject;
+        if (co.NextOnObject != null)
+            co.NextOnObject.PreviousOnObject = co.PreviousOnObject;
+        co.PreviousOnObject = null;
+        co.NextOnObject = null;
+    }
+
+    // Through the object's own routines, so a crowd whose members each end their own routine does not scan them all.
     public void StopAll(Component owner)
     {
-        foreach (var co in active)
+        for (var co = owner.gameObject.Routines; co != null;)
         {
+            var next = co.NextOnObject;
             if (co.Owner == owner)
                 Stop(co);
+            co = next;
         }
     }
 
     public void StopAllOnObject(GameObject go)
     {
-        if (go.RunningRoutines == 0)
-            return;
-        foreach (var co in active)
-        {
-            if (!co.IsDone && co.Owner.gameObject == go)
-                Stop(co);
-        }
+        while (go.Routines is { } co)
+            Stop(co);
     }
 
     /// <summary>Resumes the routines whose wait ends at this point of the frame.</summary>
@@ -107,7 +131,7 @@ internal sealed class CoroutineScheduler
         foreach (var co in active)
         {
             if (!co.IsDone)
-                co.Owner.gameObject.RunningRoutines--;
+                Unchain(co);
             co.IsDone = true;
         }
 
@@ -126,6 +150,8 @@ internal sealed class CoroutineScheduler
                 return phase == WaitKind.FixedUpdate;
             case WaitKind.ScaledSeconds:
                 return phase == WaitKind.NextFrame && frame > co.WaitFrame && Time.time >= co.WaitUntilTime;
+            case WaitKind.RealSeconds:
+                return phase == WaitKind.NextFrame && frame > co.WaitFrame && Time.realtimeSinceStartup >= co.WaitUntilTime;
             case WaitKind.Coroutine:
                 return phase == WaitKind.NextFrame && co.WaitCoroutine!.IsDone;
             case WaitKind.Task:
@@ -142,7 +168,7 @@ internal sealed class CoroutineScheduler
         {
             while (!co.IsDone)
             {
-                var top = co.Stack.Peek();
+                var top = co.Top;
                 bool moved;
                 try
                 {
@@ -159,13 +185,13 @@ internal sealed class CoroutineScheduler
                     return;
                 if (!moved)
                 {
-                    co.Stack.Pop();
-                    if (co.Stack.Count == 0)
+                    if (co.Outer is not { Count: > 0 } outer)
                     {
                         Stop(co);
                         return;
                     }
 
+                    co.Top = outer.Pop();
                     continue;
                 }
 
@@ -199,6 +225,13 @@ internal sealed class CoroutineScheduler
                 co.Wait = WaitKind.ScaledSeconds;
                 co.WaitUntilTime = Time.time + w.seconds;
                 return true;
+            // Timed here rather than stepped as a nested routine, which would give every routine that waits its own stack.
+            case WaitForSecondsRealtime w:
+                if (w.waitTime <= 0f)
+                    return false;
+                co.Wait = WaitKind.RealSeconds;
+                co.WaitUntilTime = Time.realtimeSinceStartup + w.waitTime;
+                return true;
             case Coroutine other:
                 if (other.IsDone)
                     return false;
@@ -212,7 +245,8 @@ internal sealed class CoroutineScheduler
                 co.WaitTask = task;
                 return true;
             case IEnumerator nested:
-                co.Stack.Push(nested);
+                (co.Outer ??= new()).Push(co.Top);
+                co.Top = nested;
                 return false;
             default:
                 // Anything else waits one frame, as a plain value does.

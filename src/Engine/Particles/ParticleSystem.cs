@@ -97,6 +97,9 @@ public sealed class ParticleSystem : Component, ISlotted
         var origin = transform.position;
         var scale = transform.lossyScale.X;
         count = Math.Min(count, maxParticles - live.Count);
+        if (count <= 0)
+            return;
+        live.EnsureCapacity(live.Count + count);
         for (var i = 0; i < count; i++)
         {
             var dir = RandomDirection();
@@ -115,6 +118,8 @@ public sealed class ParticleSystem : Component, ISlotted
 
     protected override void Awake()
     {
+        // Room for a burst, made with the effect: a pooled figure's death effect then plays without allocating.
+        live.EnsureCapacity(Math.Min(burstCount, maxParticles));
         if (playOnAwake)
             Play();
     }

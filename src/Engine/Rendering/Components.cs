@@ -37,9 +37,12 @@ public class MeshRenderer : Component
     /// <summary>The mesh of the current level of detail.</summary>
     internal Mesh? MeshToDraw => lodLevel == 0 || lodMeshes.Length == 0 ? mesh : lodMeshes[Math.Min(lodLevel, lodMeshes.Length) - 1];
 
-    protected override void OnEnable() => EngineHost.Require().GetSystem<RenderRegistry>().Renderers.Add(this);
+    // The registry that lists it, kept from the enable: a crowd member switches a dozen renderers at once.
+    RenderRegistry? registry;
 
-    protected override void OnDisable() => EngineHost.Current?.FindSystem<RenderRegistry>()?.Renderers.Remove(this);
+    protected override void OnEnable() => (registry = EngineHost.Require().GetSystem<RenderRegistry>()).Renderers.Add(this);
+
+    protected override void OnDisable() => registry?.Renderers.Remove(this);
 }
 
 /// <summary>A perspective camera. The enabled camera with the lowest depth is <see cref="main"/>.</summary>
@@ -152,18 +155,19 @@ public sealed class RenderRegistry : EngineSystem
 
     public List<Light> Lights { get; } = new();
 
-    internal List<LodGroup> LodGroups { get; } = new();
+    internal SlotList<LodGroup> LodGroups { get; } = new();
 
     /// <summary>Every level of detail is chosen after the camera has moved for the frame, so the pick is the frame's own.</summary>
     public override void LateUpdate()
     {
+        LodGroups.Compact();
         var camera = Camera.main;
         if (camera == null)
             return;
         var eye = camera.transform.position;
         var tanHalfFov = MathF.Tan(camera.fieldOfView * Mathf.Deg2Rad / 2f);
         for (var i = 0; i < LodGroups.Count; i++)
-            LodGroups[i].Choose(eye, tanHalfFov);
+            LodGroups[i]?.Choose(eye, tanHalfFov);
     }
 }
 

@@ -7,7 +7,7 @@ namespace Engine;
 /// the main camera's screen. A level changes only once the height has gone a margin past its
 /// threshold, so an object standing near one does not flicker between two levels.
 /// </summary>
-public sealed class LodGroup : Component
+public sealed class LodGroup : Component, ISlotted
 {
     /// <summary>The object's height in its own units (before its scale).</summary>
     public float size = 1f;
@@ -25,6 +25,9 @@ public sealed class LodGroup : Component
 
     /// <summary>The level drawn now: 0 is the full model.</summary>
     public int currentLevel { get; private set; }
+
+    /// <summary>Where the render registry lists this group; -1 while it is off.</summary>
+    int ISlotted.Slot { get; set; } = -1;
 
     protected override void OnEnable()
     {

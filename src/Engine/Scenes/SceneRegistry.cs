@@ -150,7 +150,7 @@ internal sealed class SceneRegistry
             return;
         foreach (var c in t.gameObject.components)
         {
-            if ((CallbackCache.Of(c.GetType()) & which) != 0 && c.isActiveAndEnabled)
+            if ((c.Hooks & which) != 0 && c.isActiveAndEnabled)
                 results.Add(c);
         }
 

@@ -157,6 +157,29 @@ public sealed class SoundPlayerTests : HostTest
     }
 
     [Fact]
+    public void A_sound_asked_for_hundreds_of_times_at_once_starts_over_on_its_oldest_voices()
+    {
+        var jump = SoundPlayer.Play("SFX", "Jump");
+        var handles = new List<SoundHandle>();
+        for (var i = 0; i < 300; i++)
+            handles.Add(SoundPlayer.Play("SFX", "Jump"));
+        var win = SoundPlayer.Play("SFX", "Win");
+
+        var sources = handles.Where(h => h.isValid).Select(h => h.audioSource!).ToList();
+        Assert.Equal(SoundPlayerSystem.VoicesPerSound, sources.Count);
+        Assert.Equal(handles[^SoundPlayerSystem.VoicesPerSound..], handles.Where(h => h.isValid));
+        Assert.All(sources, source => Assert.True(source.isPlaying));
+        Assert.Equal(sources.Count, sources.Distinct().Count());
+        Assert.True(win.isValid);
+
+        // A handle whose voice went on to a later request no longer reaches it.
+        Assert.False(jump.isValid);
+        jump.Stop();
+        handles[0].Stop();
+        Assert.All(sources, source => Assert.True(source.isPlaying));
+    }
+
+    [Fact]
     public void Steady_playback_allocates_nothing_per_frame()
     {
         SoundPlayer.Play("Music", "Run");

@@ -33,7 +33,11 @@ public sealed class NormalCharacter : Character, IMove
             return;
         }
 
-        StartCoroutine(DestroyTimeline(playVfx));
+        // A death already under way returns the character at its own time.
+        if (dying is { IsDone: false })
+            return;
+        deathTimeline.Begin(playVfx);
+        dying = StartCoroutine(deathTimeline);
     }
 
     public override void DestroyInstantly() => characterPool?.PutIn(this);
@@ -85,18 +89,60 @@ public sealed class NormalCharacter : Character, IMove
 
     protected override void Start() => SetLevel(level);
 
-    // Runs on the character itself, so a character put back in its pool meanwhile (deactivated)
-    // ends the routine and is never returned a second time after it has been handed out again.
-    IEnumerator DestroyTimeline(bool playVfx)
+    // Made with the character, so its first death in a crowded frame makes nothing either.
+    readonly DestroyTimeline deathTimeline;
+    Coroutine? dying;
+
+    public NormalCharacter() => deathTimeline = new DestroyTimeline(this);
+
+    /// <summary>
+    /// The death routine: the effect, the models hidden, a wait of the effect's visible part in real
+    /// time, back to the pool. It runs on the character itself, so a character put back in its pool
+    /// meanwhile (deactivated) ends the routine and is never returned a second time after it has been
+    /// handed out again. One per character, started afresh at each death, so a trap's hundreds of
+    /// deaths in one frame make no routines of their own.
+    /// </summary>
+    sealed class DestroyTimeline : IEnumerator
     {
-        if (playVfx && dieVfx)
-            dieVfx!.Play();
-        characterLevelManager?.SetLevel(-1);
-        var wait = (dieVfx ? dieVfx!.duration : 0f) - DieVfxTail;
-        if (wait > 0f)
-            yield return new WaitForSecondsRealtime(wait);
-        else
-            yield return null;
-        characterPool?.PutIn(this);
+        readonly NormalCharacter character;
+        readonly WaitForSecondsRealtime wait = new(0f);
+        bool started;
+        bool playVfx;
+
+        public DestroyTimeline(NormalCharacter character) => this.character = character;
+
+        public object? Current { get; private set; }
+
+        /// <summary>Readies the routine for a new start, also after one that deactivation cut short.</summary>
+        public void Begin(bool withVfx)
+        {
+            playVfx = withVfx;
+            started = false;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (started)
+            {
+                started = false;
+                Current = null;
+                character.characterPool?.PutIn(character);
+                return false;
+            }
+
+            started = true;
+            var vfx = character.dieVfx;
+            if (playVfx && vfx)
+                vfx!.Play();
+            character.characterLevelManager?.SetLevel(-1);
+            wait.waitTime = (vfx ? vfx!.duration : 0f) - DieVfxTail;
+
+            // A wait of zero or less ends at the next frame.
+            Current = wait.waitTime > 0f ? wait : null;
+            return true;
+        }
+
+        public void Reset() => Begin(playVfx);
     }
 }

@@ -154,6 +154,28 @@ public class CharacterTests
     }
 
     [Fact]
+    public void A_member_whose_death_wait_was_cut_short_waits_the_whole_effect_at_its_next_death()
+    {
+        using var crowd = CrowdHost.Start(initial: 1);
+        var member = (NormalCharacter)crowd.Member(0);
+        member.dieVfx!.duration = 2f;
+        crowd.Crowd.DestroyCharacters(1, useVfx: true);
+        crowd.Host.AdvanceSeconds(0.5f);
+        member.DestroyInstantly();
+        var again = crowd.Crowd.AddCharacterAtPosition(Vector3.Zero, CharacterType.Melee, 0);
+        Assert.Same(member, again);
+
+        crowd.Crowd.DestroyCharacters(1, useVfx: true);
+        Assert.True(member.dieVfx.isPlaying);
+        Assert.All(member.characterLevelManager!.listLevel, m => Assert.False(m.activeSelf));
+        crowd.Host.AdvanceSeconds(1.15f);
+        Assert.True(member.gameObject.activeSelf);
+        crowd.Host.AdvanceSeconds(0.2f);
+        Assert.False(member.gameObject.activeSelf);
+        Assert.Equal(1, crowd.Crowd.GetPoolByType(CharacterType.Melee)!.CountNotUsing);
+    }
+
+    [Fact]
     public void A_hidden_member_that_is_removed_goes_straight_back_to_its_pool()
     {
         using var crowd = CrowdHost.Start(initial: 2);

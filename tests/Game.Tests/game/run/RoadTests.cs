@@ -169,6 +169,57 @@ public sealed class RoadTests
         Assert.Equal(before + 1, counter.Refreshes);
     }
 
+    // A gate of hundreds once allocated its badge's mesh per member (a megabyte and more a frame), which
+    // is what tips a heavy frame over its budget; per member it now costs a few small objects at most.
+    [Theory]
+    [InlineData(300, 3)]
+    [InlineData(900, -600)]
+    public void A_gate_or_a_trap_of_hundreds_allocates_little_per_member_in_its_frame(int crowd, int change)
+    {
+        using var run = RunHost.Start(crowd);
+        var gate = new GameObject("x3 gate").AddComponent<CollectSystem.ItemDoorRedBlue>();
+        gate.itemDoorCalculation = CollectSystem.ItemDoorCalculation.Multiply;
+        gate.number = change;
+        var trap = new GameObject("trap").AddComponent<CollectSystem.DestructiveTriggerable>();
+
+        // A first pass fills the pools and the badge's glyphs.
+        Pass();
+        var members = Math.Abs(change > 0 ? crowd * (change - 1) : change);
+        var allocated = Pass();
+
+        // A routine handle and a sound handle per member, and the badge's one new mesh.
+        Assert.True(allocated <= 128 * members + 128 * 1024, $"{allocated} bytes for {members} members");
+
+        // The gate or the trap and the frame that follows, then the crowd back to its size.
+        long Pass()
+        {
+            var size = run.Crowd.CharacterNumber;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            if (change > 0)
+            {
+                gate.isActivated = false;
+                gate.Activate(Contact(run.Crowd.listCharacter[0], gate.gameObject));
+            }
+            else
+            {
+                for (var i = 0; i < -change; i++)
+                    trap.Activate(Contact(run.Crowd.listCharacter[^1], trap.gameObject));
+            }
+
+            run.Host.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(change > 0 ? size * change : size + change, run.Crowd.CharacterNumber);
+            if (change > 0)
+                run.Crowd.DestroyCharacters(run.Crowd.CharacterNumber - crowd, false);
+            else
+                run.Crowd.AddCharacters(run.Crowd.transform.position, -change, CharacterType.Melee, 0);
+            run.Host.Step(90);
+            return bytes;
+        }
+    }
+
+    static CollectSystem.TriggerInfo Contact(Character member, GameObject triggerable) => new(member.gameObject, triggerable, member.transform.position);
+
     sealed class BoardAt(Action<SplineNode> record) : IBoardBuilderLink
     {
         public GameObject? AddBattleBoard(GameObject boardPrefab, SplineNode endNode)

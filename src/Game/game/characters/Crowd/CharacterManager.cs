@@ -48,6 +48,9 @@ public sealed class CharacterManager : Component
 
     readonly int[] readyByKind = new int[2];
 
+    // The counts members joined at, as text, each made once: a gate of hundreds makes none.
+    readonly List<string> countTexts = new();
+
     public void InitPool()
     {
         var pools = PoolManager.Instance;
@@ -118,7 +121,7 @@ public sealed class CharacterManager : Component
 
         var old = CharacterNumber;
         var character = pool.GetOut();
-        character.id = (old + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        character.id = CountText(old + 1);
         character.SetLevel(level);
         character.characterPool = pool;
         character.transform.SetParent(transform, true);
@@ -279,6 +282,13 @@ public sealed class CharacterManager : Component
     }
 
     public void FireNumberChangeEvent(IntChangeData data) => onCharacterNumberChange.Invoke(data);
+
+    string CountText(int count)
+    {
+        while (countTexts.Count <= count)
+            countTexts.Add(countTexts.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return countTexts[count];
+    }
 
     protected override void Awake() => Physics.IgnoreLayerCollision(CharacterLayer, CharacterLayer);
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Engine;
 
@@ -17,6 +18,9 @@ public static class Glyphs
 
     static readonly Dictionary<char, Vector2[][]> Strokes = BuildStrokes();
 
+    // Baked glyphs by character, height, fill, outline and depth: a handful of looks, each shared by every label.
+    static readonly ConcurrentDictionary<(char, float, Color, Color, float), Mesh> Shapes = new();
+
     public static bool Has(char c) => Strokes.ContainsKey(Normalise(c));
 
     /// <summary>
@@ -25,32 +29,74 @@ public static class Glyphs
     /// </summary>
     public static Mesh Label(string text, float height, Color fill, Color outline, float depth = 0.12f)
     {
-        var k = new LowPoly();
+        // Each glyph's bars are baked once per look; a label only lays them side by side, so the crowd
+        // badge, which shows a new count in every frame the crowd changes, allocates just its mesh.
         var scale = height / Height;
         var width = 0f;
-        foreach (var c in text)
-            width += Has(c) ? WidthOf(Normalise(c)) : 0f;
-        var x = -width / 2f;
+        int vertexCount = 0, indexCount = 0;
         foreach (var raw in text)
         {
             var c = Normalise(raw);
-            if (!Strokes.TryGetValue(c, out var lines))
+            if (!Strokes.ContainsKey(c))
             {
                 Debug.LogWarning($"The gate font has no glyph for '{raw}'");
                 continue;
             }
 
-            var origin = new Vector2(x, -Height / 2f);
-            foreach (var line in lines)
-            {
-                AddStroke(k, line, origin, scale, 0.34f, depth * 0.6f, depth * 0.5f, outline);
-                AddStroke(k, line, origin, scale, 0.23f, depth, 0f, fill);
-            }
+            var shape = ShapeOf(c, height, fill, outline, depth);
+            vertexCount += shape.vertices.Length;
+            indexCount += shape.triangles.Length;
+            width += WidthOf(c);
+        }
 
+        var mesh = new Mesh
+        {
+            name = "Label " + text,
+            closed = true,
+            vertices = new Vector3[vertexCount],
+            normals = new Vector3[vertexCount],
+            colors = new Color[vertexCount],
+            triangles = new ushort[indexCount],
+        };
+        var x = -width / 2f;
+        int vertexAt = 0, indexAt = 0;
+        foreach (var raw in text)
+        {
+            var c = Normalise(raw);
+            if (!Strokes.ContainsKey(c))
+                continue;
+            var shape = ShapeOf(c, height, fill, outline, depth);
+            var shift = new Vector3(x * scale, 0f, 0f);
+            for (var i = 0; i < shape.vertices.Length; i++)
+                mesh.vertices[vertexAt + i] = shape.vertices[i] + shift;
+            shape.normals.CopyTo(mesh.normals, vertexAt);
+            shape.colors!.CopyTo(mesh.colors, vertexAt);
+            for (var i = 0; i < shape.triangles.Length; i++)
+                mesh.triangles[indexAt + i] = (ushort)(shape.triangles[i] + vertexAt);
+            vertexAt += shape.vertices.Length;
+            indexAt += shape.triangles.Length;
             x += WidthOf(c);
         }
 
-        return k.Build("Label " + text);
+        return mesh;
+    }
+
+    // One glyph's bars with its left edge at the origin, in the label's size and colours.
+    static Mesh ShapeOf(char c, float height, Color fill, Color outline, float depth)
+    {
+        var key = (c, height, fill, outline, depth);
+        if (Shapes.TryGetValue(key, out var shape))
+            return shape;
+        var k = new LowPoly();
+        var scale = height / Height;
+        var origin = new Vector2(0f, -Height / 2f);
+        foreach (var line in Strokes[c])
+        {
+            AddStroke(k, line, origin, scale, 0.34f, depth * 0.6f, depth * 0.5f, outline);
+            AddStroke(k, line, origin, scale, 0.23f, depth, 0f, fill);
+        }
+
+        return Shapes.GetOrAdd(key, k.Build("Glyph " + c));
     }
 
     static float WidthOf(char c) => c is '1' ? Advance * 0.8f : c is '-' or 'x' ? Advance * 0.95f : Advance;
