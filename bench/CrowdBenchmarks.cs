@@ -9,12 +9,14 @@ namespace Bench;
 /// <summary>
 /// The frame in which a running crowd of 300 goes through a "x3" gate (600 members join), and the
 /// frame in which the 900 lose 600 members to a trap, headless. Each iteration is one such frame, so
-/// the Max column is the worst frame.
+/// the Max column is the worst frame. A crowd meets such a gate only after it has grown through smaller
+/// ones, so the gate's code is measured once the runtime has compiled it fully: the first warm-up rounds
+/// run it half-compiled.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 [MaxColumn]
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 3, iterationCount: 40, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 15, iterationCount: 40, invocationCount: 1)]
 public class CrowdBenchmarks
 {
     const int Crowd = 300;
