@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -11,19 +14,21 @@ internal sealed class SubtractiveRandom
 {
     const int Big = int.MaxValue;
     const int Seed = 161803398;
-    const int Block = 64;
+    const int Block = 256;
 
-    readonly int[] state = new int[56];
-    int next;
-    int nextp = 21;
+    // Each number is the one drawn 55 before less the one drawn 34 before: the last 55 drawn, oldest first, and
+    // then the block drawn ahead of the caller.
+    const int Lag = 55;
+    const int ShortLag = 34;
+    readonly int[] drawn = new int[Lag + Block];
 
-    // Numbers drawn ahead and not yet taken, from taken on: as drawn, and each as a uniform float in [0, 1].
-    readonly int[] drawn = new int[Block];
+    // The block drawn ahead, each as a uniform float in [0, 1], and how many of it the caller has taken.
     readonly float[] values = new float[Block];
     int taken = Block;
 
     public SubtractiveRandom(int seed)
     {
+        var state = new int[56];
         var subtraction = seed == int.MinValue ? int.MaxValue : Math.Abs(seed);
         var mj = Seed - subtraction;
         state[55] = mj;
@@ -52,6 +57,9 @@ internal sealed class SubtractiveRandom
                     state[i] += Big;
             }
         }
+
+        // The first number drawn takes the first of the seeded state and the one 21 after it, and so on round.
+        Array.Copy(state, 1, drawn, Block, Lag);
     }
 
     /// <summary>An integer in [0, <paramref name="maxValue"/>), as <see cref="System.Random.Next(int)"/> gives it.</summary>
@@ -108,39 +116,39 @@ internal sealed class SubtractiveRandom
     {
         if (taken == Block)
             DrawAhead();
-        return drawn[taken++];
+        return drawn[Lag + taken++];
     }
 
+    // Called once a block, too seldom for the runtime to get round to optimising it before a gate draws thousands.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DrawAhead()
     {
-        var at = next;
-        var atp = nextp;
-        var state = this.state;
         var drawn = this.drawn;
-        var values = this.values;
-        for (var i = 0; i < drawn.Length && i < values.Length; i++)
+        Array.Copy(drawn, Block, drawn, 0, Lag);
+        ref var first = ref MemoryMarshal.GetArrayDataReference(drawn);
+        ref var value = ref MemoryMarshal.GetArrayDataReference(values);
+        var big = Vector128.Create(Big);
+
+        // Four at a time: each number needs only ones drawn at least 34 before it.
+        for (nuint i = 0; i < Block; i += 4)
         {
-            if (++at >= 56)
-                at = 1;
-            if (++atp >= 56)
-                atp = 1;
-            var d = state[at] - state[atp];
-            if (d == Big)
-                d--;
-
-            // Half the differences are negative: a branch on the sign would be mispredicted every other draw.
-            d += (d >> 31) & Big;
-            state[at] = d;
-            drawn[i] = d;
-
-            // Next(int.MaxValue) / (double)(int.MaxValue - 1), to the bit: the floor of a sample in [0, int.MaxValue) is
-            // what its integer part gives, and the product by the reciprocal rounds to the same float as the quotient
-            // for every integer in that range (checked for all of them).
-            values[i] = (float)(Math.Floor(d * (1.0 / Big) * Big) * (1.0 / (Big - 1)));
+            var d = Vector128.LoadUnsafe(ref first, i) - Vector128.LoadUnsafe(ref first, i + (Lag - ShortLag));
+            d += Vector128.Equals(d, big);
+            d += Vector128.ShiftRightArithmetic(d, 31) & big;
+            d.StoreUnsafe(ref first, i + Lag);
+            Vector128.Narrow(Values(Vector128.WidenLower(d)), Values(Vector128.WidenUpper(d))).StoreUnsafe(ref value, i);
         }
 
-        next = at;
-        nextp = atp;
         taken = 0;
+    }
+
+    // Next(int.MaxValue) / (double)(int.MaxValue - 1) of numbers drawn, to the bit. A number drawn, in [0, 2^31), is
+    // put in the low bits of 2^52 and that taken off again, which gives it exactly as a double; the floor of its sample
+    // is what the integer part gives; and the product by the reciprocal rounds to the same float as the quotient for
+    // every integer in that range (checked for all of them).
+    static Vector128<double> Values(Vector128<long> drawn)
+    {
+        var exact = (drawn | Vector128.Create(0x4330000000000000L)).AsDouble() - Vector128.Create(4503599627370496.0);
+        return Vector128.Floor(exact * (1.0 / Big) * Big) * (1.0 / (Big - 1));
     }
 }

@@ -32,6 +32,7 @@ internal sealed class CrowdSpots
     int count;
     int across;
     float cell;
+    float perCell;
     float originX;
     float originZ;
 
@@ -51,6 +52,7 @@ internal sealed class CrowdSpots
         }
 
         cell = widest;
+        perCell = 1f / cell;
         across = cell > 0f && float.IsFinite(reach) ? Math.Clamp((int)MathF.Ceiling(2f * reach / cell) + 2 * Reach + 3, 2 * Reach + 1, MostCellsAcross) : 0;
         if (across == 0)
             return;
@@ -171,7 +173,7 @@ internal sealed class CrowdSpots
         return d <= toBeat;
     }
 
-    int Cell(float at, float origin) => across == 0 ? -1 : (int)MathF.Floor((at - origin) / cell);
+    int Cell(float at, float origin) => across == 0 ? -1 : (int)MathF.Floor((at - origin) * perCell);
 
     void Store(Vector3 position, float size)
     {
