@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CharacterSystem;
 
@@ -106,21 +107,11 @@ internal sealed class CrowdSpots
         // corner is the sum of the gaps across and along.
         var found = float.PositiveInfinity;
         var heads = this.heads;
-        var entries = this.entries;
         var centre = z * across + x;
-        for (var i = heads[centre]; i >= 0; i = entries[i].next)
+        if (SettlesIn(heads[centre], position, toBeat, ref found))
         {
-            ref readonly var entry = ref entries[i];
-            var d = Vector3.DistanceSquared(entry.position, position);
-            if (d < entry.limit && d < found)
-            {
-                found = d;
-                if (d <= toBeat)
-                {
-                    nearest = found;
-                    return false;
-                }
-            }
+            nearest = found;
+            return false;
         }
 
         Span<float> gaps = stackalloc float[2 * Side];
@@ -131,19 +122,10 @@ internal sealed class CrowdSpots
         {
             if (gaps[AroundX[k]] + gaps[AroundZ[k]] > found)
                 continue;
-            for (var i = heads[centre + steps[k]]; i >= 0; i = entries[i].next)
+            if (SettlesIn(heads[centre + steps[k]], position, toBeat, ref found))
             {
-                ref readonly var entry = ref entries[i];
-                var d = Vector3.DistanceSquared(entry.position, position);
-                if (d < entry.limit && d < found)
-                {
-                    found = d;
-                    if (d <= toBeat)
-                    {
-                        nearest = found;
-                        return false;
-                    }
-                }
+                nearest = found;
+                return false;
             }
         }
 
@@ -160,6 +142,26 @@ internal sealed class CrowdSpots
         gaps[Reach + 1] = after * after;
         gaps[Reach - 2] = (into + cell) * (into + cell);
         gaps[Reach + 2] = (after + cell) * (after + cell);
+    }
+
+    // The members of one cell, keeping in found the nearest that refuses the spot; true once one refuses it from no further than toBeat.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool SettlesIn(int first, Vector3 position, float toBeat, ref float found)
+    {
+        var entries = this.entries;
+        for (var i = first; i >= 0; i = entries[i].next)
+        {
+            ref readonly var entry = ref entries[i];
+            var d = Vector3.DistanceSquared(entry.position, position);
+            if (d < entry.limit && d < found)
+            {
+                found = d;
+                if (d <= toBeat)
+                    return true;
+            }
+        }
+
+        return false;
     }
 
     // The same test as CheckAvailablePosition's, keeping the nearest of the members that refuse the spot; true once one refuses it from no further than toBeat.
