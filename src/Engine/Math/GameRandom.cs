@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
@@ -6,13 +8,13 @@ namespace Engine;
 /// </summary>
 public static class GameRandom
 {
-    static System.Random generator = new();
+    static SubtractiveRandom generator = new(System.Random.Shared.Next());
 
     /// <summary>Restarts the sequence from <paramref name="seed"/>.</summary>
-    public static void InitState(int seed) => generator = new System.Random(seed);
+    public static void InitState(int seed) => generator = new SubtractiveRandom(seed);
 
     /// <summary>A uniform float in [0, 1].</summary>
-    public static float value => (float)(generator.Next(int.MaxValue) / (double)(int.MaxValue - 1));
+    public static float value => generator.Value();
 
     /// <summary>A uniform integer in [<paramref name="minInclusive"/>, <paramref name="maxExclusive"/>); the minimum when the range is empty.</summary>
     public static int Range(int minInclusive, int maxExclusive) =>
@@ -20,4 +22,7 @@ public static class GameRandom
 
     /// <summary>A uniform float in [<paramref name="min"/>, <paramref name="max"/>].</summary>
     public static float Range(float min, float max) => min + (max - min) * value;
+
+    /// <summary>A point inside the unit ball, drawn as three <see cref="Range(float, float)"/> values in [-1, 1] drawn again until they fall within it.</summary>
+    public static Vector3 insideUnitSphere => generator.InsideUnitSphere();
 }

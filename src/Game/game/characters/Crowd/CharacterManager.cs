@@ -100,9 +100,10 @@ public sealed class CharacterManager : Component
         var prefab = GetCharacterPrefabByType(characterType);
         var size = prefab ? prefab!.GetSize() : 0f;
         spots.Build(listCharacter, pivotPos, size * (maxRandomPositionRadius - 1), size);
+        var room = Formation is { } formation ? formation.Room() : default;
         for (var i = 0; i < remaining; i++)
         {
-            var member = AddCharacterAtPosition(FindFreeSpot(pivotPos, size), characterType, level);
+            var member = AddCharacterAtPosition(FindFreeSpot(pivotPos, size, room), characterType, level);
             if (member == null)
                 return;
             spots.Add(member);
@@ -326,17 +327,14 @@ public sealed class CharacterManager : Component
     // Widening rings: one random probe per ring, from two member sizes out, drawn within the crowd's bounds on the road,
     // and the first free one is taken. When every probe is taken the member stands at the least crowded of them, so a
     // crowd too big for its room overlaps evenly instead of piling onto the pivot.
-    Vector3 FindFreeSpot(Vector3 pivot, float size)
+    Vector3 FindFreeSpot(Vector3 pivot, float size, in CrowdRoom room)
     {
-        var formation = Formation;
         var best = pivot;
         var bestNearest = -1f;
         for (var j = 2; j < maxRandomPositionRadius; j++)
         {
-            var u = InsideUnitSphere();
-            var candidate = new Vector3(pivot.X + size * u.X * j, pivot.Y, pivot.Z + size * u.Z * j);
-            if (formation != null)
-                candidate = formation.Within(candidate);
+            var u = GameRandom.insideUnitSphere;
+            var candidate = room.Within(new Vector3(pivot.X + size * u.X * j, pivot.Y, pivot.Z + size * u.Z * j));
             if (spots.IsFree(candidate, bestNearest, out var nearest))
                 return candidate;
             if (nearest > bestNearest)
@@ -347,15 +345,5 @@ public sealed class CharacterManager : Component
         }
 
         return best;
-    }
-
-    static Vector3 InsideUnitSphere()
-    {
-        while (true)
-        {
-            var u = new Vector3(GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f));
-            if (u.LengthSquared() <= 1f)
-                return u;
-        }
     }
 }

@@ -27,22 +27,15 @@ public sealed class CrowdFormation : Component
     readonly Dictionary<Character, Vector2> places = new(ReferenceEqualityComparer.Instance);
     CharacterManager? crowd;
     Quaternion turn = Quaternion.Identity;
-    Matrix4x4 toLocal = Matrix4x4.Identity;
-    Matrix4x4 toLocalOf = Matrix4x4.Identity;
 
-    /// <summary>
-    /// Where a spot tried at <paramref name="world"/> lands within the crowd's bounds on the road: folded back over
-    /// any edge it crossed, so that spots tried beyond an edge spread over the room inside it rather than line up on it.
-    /// </summary>
-    public Vector3 Within(Vector3 world)
+    /// <summary>The crowd's bounds on the road as they stand now, to bring the spots a placement search tries within them.</summary>
+    internal CrowdRoom Room()
     {
         if (Road is not { } road)
-            return world;
-        var local = Vector3.Transform(world, ToLocal());
-        var fromCentre = road.offset.X + local.X;
-        var across = Fold(fromCentre, -halfWidth, halfWidth);
-        var along = Fold(local.Z, -behind, ahead);
-        return across == fromCentre && along == local.Z ? world : transform.TransformPoint(new Vector3(across - road.offset.X, local.Y, along));
+            return default;
+        var toWorld = transform.localToWorldMatrix;
+        var toLocal = Matrix4x4.Invert(toWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+        return new CrowdRoom(toLocal, toWorld, road.offset.X, halfWidth, behind, ahead);
     }
 
     /// <summary>Gives a member its place in the crowd from where it stands beside the player, brought within the bounds.</summary>
@@ -87,19 +80,6 @@ public sealed class CrowdFormation : Component
         }
     }
 
-    // A gate tries many spots in one frame while the crowd stands still: its inverse is made again only once it has moved.
-    Matrix4x4 ToLocal()
-    {
-        var toWorld = transform.localToWorldMatrix;
-        if (toWorld != toLocalOf)
-        {
-            toLocal = Matrix4x4.Invert(toWorld, out var inverse) ? inverse : Matrix4x4.Identity;
-            toLocalOf = toWorld;
-        }
-
-        return toLocal;
-    }
-
     SplineFollower? Road
     {
         get
@@ -115,8 +95,4 @@ public sealed class CrowdFormation : Component
         var across = Math.Clamp(road.offset.X + place.X, -halfWidth, halfWidth) - road.offset.X;
         return new Vector2(across, Math.Clamp(place.Y, -behind, ahead));
     }
-
-    // Mirrors a coordinate back over the edge it crossed; one that would cross the far edge even then stays on it.
-    static float Fold(float x, float min, float max) =>
-        x > max ? MathF.Max(2f * max - x, min) : x < min ? MathF.Min(2f * min - x, max) : x;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CharacterSystem;
 
@@ -17,13 +18,22 @@ internal sealed class CrowdSpots
     // Enough for the rings the scene data asks for; wider searches ask every member beyond it.
     const int MostCellsAcross = 160;
 
+    const int Side = 2 * Reach + 1;
+
+    // The cells around a spot's own, nearest first, so that a spot that cannot beat the best so far is given up on
+    // soonest: each cell's column and row as indices into the gaps across (0 to 4) and along (5 to 9).
+    static readonly int[] AroundX = [3, 1, 2, 2, 3, 1, 3, 1, 4, 0, 2, 2, 4, 0, 4, 0, 3, 1, 3, 1, 4, 0, 4, 0];
+    static readonly int[] AroundZ = [7, 7, 8, 6, 8, 8, 6, 6, 7, 7, 9, 5, 8, 8, 6, 6, 9, 9, 5, 5, 9, 9, 5, 5];
+
+    // The same cells as steps from the spot's own in the grid.
+    readonly int[] steps = new int[24];
+
     Entry[] entries = new Entry[64];
     int[] heads = [];
-    readonly float[] gapsX = new float[2 * Reach + 1];
-    readonly float[] gapsZ = new float[2 * Reach + 1];
     int count;
     int across;
     float cell;
+    float perCell;
     float originX;
     float originZ;
 
@@ -43,6 +53,7 @@ internal sealed class CrowdSpots
         }
 
         cell = widest;
+        perCell = 1f / cell;
         across = cell > 0f && float.IsFinite(reach) ? Math.Clamp((int)MathF.Ceiling(2f * reach / cell) + 2 * Reach + 3, 2 * Reach + 1, MostCellsAcross) : 0;
         if (across == 0)
             return;
@@ -51,6 +62,8 @@ internal sealed class CrowdSpots
         if (heads.Length < across * across)
             heads = new int[across * across];
         Array.Fill(heads, -1, 0, across * across);
+        for (var k = 0; k < steps.Length; k++)
+            steps[k] = (AroundZ[k] - Side - Reach) * across + AroundX[k] - Reach;
         for (var i = 0; i < count; i++)
             Link(i);
     }
@@ -89,46 +102,63 @@ internal sealed class CrowdSpots
             return float.IsPositiveInfinity(nearest);
         }
 
-        // The spot's own cell first, as it holds the nearest members most often; then the cells around it that
-        // could still hold a nearer member than the nearest found.
-        if (SettlesIn(heads[z * across + x], position, toBeat, ref nearest))
-            return false;
-        Gaps(gapsX, position.X - (originX + x * cell));
-        Gaps(gapsZ, position.Z - (originZ + z * cell));
-        for (var row = -Reach; row <= Reach; row++)
+        // The spot's own cell first, as it holds the nearest members most often; then the cells around it, nearest
+        // first, that could still hold a nearer member than the nearest found: the squared gap to a cell's near
+        // corner is the sum of the gaps across and along.
+        var found = float.PositiveInfinity;
+        var heads = this.heads;
+        var centre = z * across + x;
+        if (SettlesIn(heads[centre], position, toBeat, ref found))
         {
-            for (var column = -Reach; column <= Reach; column++)
+            nearest = found;
+            return false;
+        }
+
+        Span<float> gaps = stackalloc float[2 * Side];
+        Gaps(gaps[..Side], position.X - (originX + x * cell), cell);
+        Gaps(gaps[Side..], position.Z - (originZ + z * cell), cell);
+        var steps = this.steps;
+        for (var k = 0; k < steps.Length; k++)
+        {
+            if (gaps[AroundX[k]] + gaps[AroundZ[k]] > found)
+                continue;
+            if (SettlesIn(heads[centre + steps[k]], position, toBeat, ref found))
             {
-                if ((row == 0 && column == 0) || gapsZ[row + Reach] + gapsX[column + Reach] > nearest)
-                    continue;
-                if (SettlesIn(heads[(z + row) * across + x + column], position, toBeat, ref nearest))
-                    return false;
+                nearest = found;
+                return false;
             }
         }
 
-        return float.IsPositiveInfinity(nearest);
+        nearest = found;
+        return float.IsPositiveInfinity(found);
     }
 
     // The squared distance across one axis from a spot (at this far into its cell) to the cells either side of it.
-    void Gaps(float[] gaps, float into)
+    static void Gaps(Span<float> gaps, float into, float cell)
     {
+        var after = cell - into;
         gaps[Reach] = 0f;
-        for (var d = 1; d <= Reach; d++)
-        {
-            var before = into + (d - 1) * cell;
-            var after = cell - into + (d - 1) * cell;
-            gaps[Reach - d] = before * before;
-            gaps[Reach + d] = after * after;
-        }
+        gaps[Reach - 1] = into * into;
+        gaps[Reach + 1] = after * after;
+        gaps[Reach - 2] = (into + cell) * (into + cell);
+        gaps[Reach + 2] = (after + cell) * (after + cell);
     }
 
-    // The members of one cell; true once one refuses the spot from no further than toBeat.
-    bool SettlesIn(int first, Vector3 position, float toBeat, ref float nearest)
+    // The members of one cell, keeping in found the nearest that refuses the spot; true once one refuses it from no further than toBeat.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool SettlesIn(int first, Vector3 position, float toBeat, ref float found)
     {
+        var entries = this.entries;
         for (var i = first; i >= 0; i = entries[i].next)
         {
-            if (Settles(i, position, toBeat, ref nearest))
-                return true;
+            ref readonly var entry = ref entries[i];
+            var d = Vector3.DistanceSquared(entry.position, position);
+            if (d < entry.limit && d < found)
+            {
+                found = d;
+                if (d <= toBeat)
+                    return true;
+            }
         }
 
         return false;
@@ -145,7 +175,7 @@ internal sealed class CrowdSpots
         return d <= toBeat;
     }
 
-    int Cell(float at, float origin) => across == 0 ? -1 : (int)MathF.Floor((at - origin) / cell);
+    int Cell(float at, float origin) => across == 0 ? -1 : (int)MathF.Floor((at - origin) * perCell);
 
     void Store(Vector3 position, float size)
     {
