@@ -15,7 +15,12 @@ public sealed class Transform : Component
     Vector3 localScl = Vector3.One;
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
-    bool worldDirty = true;
+
+    // The world values are made again on a read when this transform has changed, or its parent's world
+    // values have, since they were last made: moving a parent touches none of the transforms below it.
+    bool localChanged = true;
+    int worldVersion;
+    int parentWorldVersion;
 
     internal Transform()
     {
@@ -330,37 +335,36 @@ public sealed class Transform : Component
     {
         parentTransform?.children.Remove(this);
         parentTransform = null;
+        MarkDirty();
     }
 
-    internal void MarkDirty()
-    {
-        // A child is only ever clean after its parent was refreshed, so a dirty transform
-        // already has dirty descendants.
-        if (worldDirty)
-            return;
-        worldDirty = true;
-        foreach (var c in children)
-            c.MarkDirty();
-    }
+    void MarkDirty() => localChanged = true;
 
     void Refresh()
     {
-        if (!worldDirty)
-            return;
-        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
-        if (parentTransform == null)
+        var p = parentTransform;
+        if (p != null)
         {
-            worldMatrix = local;
-            worldRotation = localRot;
+            p.Refresh();
+            if (!localChanged && parentWorldVersion == p.worldVersion)
+                return;
+            worldMatrix = LocalMatrix() * p.worldMatrix;
+            worldRotation = Quaternion.Normalize(p.worldRotation * localRot);
+            parentWorldVersion = p.worldVersion;
         }
         else
         {
-            worldMatrix = local * parentTransform.localToWorldMatrix;
-            worldRotation = Quaternion.Normalize(parentTransform.rotation * localRot);
+            if (!localChanged)
+                return;
+            worldMatrix = LocalMatrix();
+            worldRotation = localRot;
         }
 
-        worldDirty = false;
+        localChanged = false;
+        worldVersion++;
     }
+
+    Matrix4x4 LocalMatrix() => Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
 
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 }
