@@ -93,13 +93,17 @@ public sealed class TransformTests : HostTest
         _ = chain[3].position;
         chain[moved].localPosition += new Vector3(0, 0, 2);
         chain[moved].localRotation *= Rotation.Euler(0, 45, 0);
+        chain[moved].localScale *= 2;
         _ = chain[readBetween].localToWorldMatrix;
 
         var world = Matrix4x4.Identity;
+        var scale = Vector3.One;
         foreach (var t in chain)
         {
             world = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition) * world;
+            scale *= t.localScale;
             AssertClose(world.Translation, t.position);
+            AssertClose(scale, t.lossyScale);
         }
     }
 

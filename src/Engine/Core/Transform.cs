@@ -15,6 +15,7 @@ public sealed class Transform : Component
     Vector3 localScl = Vector3.One;
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
+    Vector3 worldScale = Vector3.One;
 
     // The world values are made again on a read when this transform has changed, or its parent's world
     // values have, since they were last made: moving a parent touches none of the transforms below it.
@@ -123,7 +124,14 @@ public sealed class Transform : Component
     }
 
     /// <summary>World scale, ignoring any skew from rotated non-uniform parents.</summary>
-    public Vector3 lossyScale => parentTransform == null ? localScl : parentTransform.lossyScale * localScl;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            Refresh();
+            return worldScale;
+        }
+    }
 
     public Matrix4x4 localToWorldMatrix
     {
@@ -350,6 +358,7 @@ public sealed class Transform : Component
                 return;
             worldMatrix = LocalMatrix() * p.worldMatrix;
             worldRotation = Quaternion.Normalize(p.worldRotation * localRot);
+            worldScale = p.worldScale * localScl;
             parentWorldVersion = p.worldVersion;
         }
         else
@@ -358,6 +367,7 @@ public sealed class Transform : Component
                 return;
             worldMatrix = LocalMatrix();
             worldRotation = localRot;
+            worldScale = localScl;
         }
 
         localChanged = false;
