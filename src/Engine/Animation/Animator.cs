@@ -235,7 +235,7 @@ public sealed class Animator : Component
                 t.localScale = bone.restScale * (Vector3.One + p.grow);
             if (bone.fade != null)
                 bone.fade.alpha = p.alpha;
-            if (bone.path.Length > 0)
+            if (!bone.isRoot)
             {
                 t.SetLocalPositionAndRotation(bone.restPosition + p.shift, bone.restRotation * p.turn);
                 continue;
@@ -361,6 +361,9 @@ public sealed class Animator : Component
         public readonly Vector3 restPosition = transform.localPosition;
         public readonly Quaternion restRotation = transform.localRotation;
         public readonly Vector3 restScale = transform.localScale;
+
+        /// <summary>The animator's own object, whose motion is laid over wherever others put it.</summary>
+        public readonly bool isRoot = path.Length == 0;
 
         /// <summary>Only bones some clip scales or fades are scaled or faded, so others may do it freely.</summary>
         public bool scaled;
