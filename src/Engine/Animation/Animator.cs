@@ -280,7 +280,7 @@ public sealed class Animator : Component
             if (boneOfSlot.ContainsKey(s.clip))
                 continue;
             var sampler = s.clip.Sampler;
-            var map = new int[sampler.Bones.Length];
+            var map = new int[sampler.BoneCount];
             for (var i = 0; i < s.clip.Curves.Count; i++)
                 map[sampler.SlotOf(i)] = BindCurve(s.clip.Curves[i]);
             boneOfSlot[s.clip] = map;

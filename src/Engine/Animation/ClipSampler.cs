@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// A clip's pose at the last few times animators asked for, per bone the clip moves, turns made into
 /// rotations. Animators that play a clip in step (a crowd that started running together) share one
-/// sampling a frame instead of each evaluating every curve and turn.
+/// sampling a frame instead of each evaluating every curve and turn. Animators run on the host's
+/// thread, one host at a time, so the poses need no lock.
 /// </summary>
 internal sealed class ClipSampler
 {
@@ -39,19 +40,19 @@ internal sealed class ClipSampler
             slotOfCurve[c] = slot;
         }
 
-        Bones = paths.ToArray();
-        turn = new Vector3[Bones.Length];
-        shift = new Vector3[Bones.Length];
-        grow = new Vector3[Bones.Length];
-        alpha = new float[Bones.Length];
+        BoneCount = paths.Count;
+        turn = new Vector3[BoneCount];
+        shift = new Vector3[BoneCount];
+        grow = new Vector3[BoneCount];
+        alpha = new float[BoneCount];
         for (var i = 0; i < Kept; i++)
-            kept[i] = new ClipPose(Bones.Length);
+            kept[i] = new ClipPose(BoneCount);
     }
 
-    /// <summary>The bones the clip moves, by the path its curves name them with; a pose lists them in this order.</summary>
-    public string[] Bones { get; }
+    /// <summary>How many bones the clip moves, told apart by the path its curves name them with.</summary>
+    public int BoneCount { get; }
 
-    /// <summary>The slot in <see cref="Bones"/> of each curve's bone.</summary>
+    /// <summary>The slot of each curve's bone, from 0 to <see cref="BoneCount"/>; curves that name one bone share its slot.</summary>
     public int SlotOf(int curve) => slotOfCurve[curve];
 
     /// <summary>The pose at <paramref name="t"/>, a fraction of the clip; valid until the next call.</summary>

@@ -15,7 +15,7 @@ public sealed class Transform : Component
     Vector3 localScl = Vector3.One;
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
-    Vector3 worldScale = Vector3.One;
+    Vector3 worldScl = Vector3.One;
 
     // The world values are made again on a read when this transform has changed, or its parent's world
     // values have, since they were last made: moving a parent touches none of the transforms below it.
@@ -129,7 +129,7 @@ public sealed class Transform : Component
         get
         {
             Refresh();
-            return worldScale;
+            return worldScl;
         }
     }
 
@@ -358,7 +358,7 @@ public sealed class Transform : Component
                 return;
             worldMatrix = LocalMatrix() * p.worldMatrix;
             worldRotation = Quaternion.Normalize(p.worldRotation * localRot);
-            worldScale = p.worldScale * localScl;
+            worldScl = p.worldScl * localScl;
             parentWorldVersion = p.worldVersion;
         }
         else
@@ -367,7 +367,7 @@ public sealed class Transform : Component
                 return;
             worldMatrix = LocalMatrix();
             worldRotation = localRot;
-            worldScale = localScl;
+            worldScl = localScl;
         }
 
         localChanged = false;
