@@ -12,8 +12,8 @@ using RunnerSystem;
 namespace Bench;
 
 /// <summary>
-/// One headless frame of the game scene while a level runs with a 100-member crowd on a straight road
-/// (the crowd is put back near the road's start before it reaches the end).
+/// One headless frame of the game scene while a level runs on a straight road with a crowd of 100, or of
+/// 900 as after a big gate (the crowd is put back near the road's start before it reaches the end).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -22,8 +22,11 @@ public class LevelFrameBenchmarks
 {
     LevelBench? level;
 
+    [Params(100, 900)]
+    public int Crowd { get; set; }
+
     [GlobalSetup]
-    public void Setup() => level = LevelBench.Start(window: false, withScreens: true);
+    public void Setup() => level = LevelBench.Start(window: false, withScreens: true, crowdSize: Crowd);
 
     [GlobalCleanup]
     public void Cleanup() => level?.Dispose();

@@ -70,6 +70,58 @@ public sealed class TransformTests : HostTest
         AssertClose(new Vector3(0, 0, 4), child.position);
     }
 
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(0, 1)]
+    [InlineData(1, 2)]
+    [InlineData(2, 3)]
+    [InlineData(3, 0)]
+    public void A_change_at_any_level_reaches_every_transform_below_whichever_was_read_in_between(int moved, int readBetween)
+    {
+        // A chain of four, each turned, shifted and grown a little, all read once so every world value is made.
+        var chain = new Transform[4];
+        for (var i = 0; i < chain.Length; i++)
+        {
+            chain[i] = new GameObject("level " + i).transform;
+            if (i > 0)
+                chain[i].SetParent(chain[i - 1], false);
+            chain[i].localPosition = new Vector3(i, 1, 0);
+            chain[i].localRotation = Rotation.Euler(0, 30 * i, 0);
+            chain[i].localScale = new Vector3(1 + 0.5f * i);
+        }
+
+        _ = chain[3].position;
+        chain[moved].localPosition += new Vector3(0, 0, 2);
+        chain[moved].localRotation *= Rotation.Euler(0, 45, 0);
+        chain[moved].localScale *= 2;
+        _ = chain[readBetween].localToWorldMatrix;
+
+        var world = Matrix4x4.Identity;
+        var scale = Vector3.One;
+        foreach (var t in chain)
+        {
+            world = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition) * world;
+            scale *= t.localScale;
+            AssertClose(world.Translation, t.position);
+            AssertClose(scale, t.lossyScale);
+        }
+    }
+
+    [Fact]
+    public void A_child_moved_under_another_parent_takes_that_parent_s_placement_even_when_both_were_placed_as_often()
+    {
+        var first = new GameObject("first").transform;
+        var second = new GameObject("second").transform;
+        second.position = new Vector3(0, 0, 10);
+        var child = new GameObject("child").transform;
+        child.SetParent(first, false);
+        _ = child.position;
+        _ = second.position;
+
+        child.SetParent(second, false);
+        AssertClose(new Vector3(0, 0, 10), child.position);
+    }
+
     [Fact]
     public void Instantiate_copies_authored_fields_and_maps_references_inside_the_clone()
     {

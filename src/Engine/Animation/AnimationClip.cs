@@ -74,6 +74,7 @@ public sealed class AnimationClip
 {
     readonly List<BoneCurve> curves = new();
     readonly List<AnimationEvent> events = new();
+    ClipSampler? sampler;
 
     public AnimationClip(string name, float length, bool loop)
     {
@@ -95,29 +96,27 @@ public sealed class AnimationClip
     /// <summary>The events in order of time.</summary>
     public IReadOnlyList<AnimationEvent> Events => events;
 
-    public AnimationClip Rotate(string bone, params (float normalizedTime, Vector3 euler)[] keys)
-    {
-        curves.Add(new BoneCurve(bone, BoneChannel.Rotation, keys));
-        return this;
-    }
+    /// <summary>The poses the animators playing this clip share.</summary>
+    internal ClipSampler Sampler => sampler ??= new ClipSampler(this);
 
-    public AnimationClip Move(string bone, params (float normalizedTime, Vector3 offset)[] keys)
-    {
-        curves.Add(new BoneCurve(bone, BoneChannel.Position, keys));
-        return this;
-    }
+    public AnimationClip Rotate(string bone, params (float normalizedTime, Vector3 euler)[] keys) =>
+        Add(new BoneCurve(bone, BoneChannel.Rotation, keys));
+
+    public AnimationClip Move(string bone, params (float normalizedTime, Vector3 offset)[] keys) =>
+        Add(new BoneCurve(bone, BoneChannel.Position, keys));
 
     /// <summary>Scales the bone by factors of its rest scale.</summary>
-    public AnimationClip Scale(string bone, params (float normalizedTime, Vector3 factor)[] keys)
-    {
-        curves.Add(new BoneCurve(bone, BoneChannel.Scale, keys));
-        return this;
-    }
+    public AnimationClip Scale(string bone, params (float normalizedTime, Vector3 factor)[] keys) =>
+        Add(new BoneCurve(bone, BoneChannel.Scale, keys));
 
     /// <summary>Fades the <see cref="IAlphaTarget"/> (a canvas group) on the bone's object.</summary>
-    public AnimationClip Fade(string bone, params (float normalizedTime, float alpha)[] keys)
+    public AnimationClip Fade(string bone, params (float normalizedTime, float alpha)[] keys) =>
+        Add(new BoneCurve(bone, BoneChannel.Alpha, keys.Select(static k => (k.normalizedTime, new Vector3(k.alpha, 0f, 0f))).ToArray()));
+
+    AnimationClip Add(BoneCurve curve)
     {
-        curves.Add(new BoneCurve(bone, BoneChannel.Alpha, keys.Select(static k => (k.normalizedTime, new Vector3(k.alpha, 0f, 0f))).ToArray()));
+        curves.Add(curve);
+        sampler = null;
         return this;
     }
 

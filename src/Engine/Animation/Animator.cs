@@ -35,14 +35,15 @@ public readonly record struct AnimatorStateInfo(string name, float length, bool 
 public sealed class Animator : Component
 {
     readonly List<Bone> bones = new();
-    readonly Dictionary<AnimationClip, int[]> bindings = new();
+    readonly Dictionary<AnimationClip, Binding> bindings = new();
     readonly List<IAnimationEventReceiver> receivers = new();
-    readonly Pose pose = new();
-    readonly Pose fromPose = new();
+    BonePose[] fromPose = [];
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     AnimatorController? bound;
     AnimatorState? state;
     AnimatorState? previous;
+    Binding? stateBinding;
+    Binding? previousBinding;
     float stateTime;
     float previousTime;
     float fadeTime;
@@ -97,6 +98,7 @@ public sealed class Animator : Component
         }
 
         previous = state;
+        previousBinding = stateBinding;
         previousTime = stateTime;
         fadeTime = 0f;
         fadeDuration = duration;
@@ -151,6 +153,7 @@ public sealed class Animator : Component
     void Enter(AnimatorState next, float normalizedTime)
     {
         state = next;
+        stateBinding = bindings[next.clip];
         stateTime = normalizedTime * next.clip.length;
         startsHere = true;
     }
@@ -206,87 +209,52 @@ public sealed class Animator : Component
 
     void ApplyPose()
     {
-        Sample(state!, stateTime, pose);
+        // The pose faded out of is copied first: both states may play one clip, whose shared pose lasts only until it is sampled again.
+        var blending = previous != null;
         var weight = 1f;
-        if (previous != null)
+        if (blending)
         {
-            Sample(previous, previousTime, fromPose);
+            var from = Sampled(previous!, previousTime, previousBinding!);
+            for (var i = 0; i < bones.Count; i++)
+                fromPose[i] = from.Of(previousBinding!.slotOfBone[i], bones[i].restAlpha);
             weight = Mathf.Clamp01(fadeTime / fadeDuration);
         }
 
+        var binding = stateBinding!;
+        var sampled = Sampled(state!, stateTime, binding);
         for (var i = 0; i < bones.Count; i++)
         {
             var bone = bones[i];
             if (!bone.transform)
                 continue;
-            Quaternion turn;
-            Vector3 shift;
-            Vector3 grow;
-            float alpha;
-            if (previous != null)
-            {
-                turn = Quaternion.Slerp(Rotation.Euler(fromPose.turn[i]), Rotation.Euler(pose.turn[i]), weight);
-                shift = Vector3.Lerp(fromPose.shift[i], pose.shift[i], weight);
-                grow = Vector3.Lerp(fromPose.grow[i], pose.grow[i], weight);
-                alpha = Mathf.LerpUnclamped(fromPose.alpha[i], pose.alpha[i], weight);
-            }
-            else
-            {
-                turn = Rotation.Euler(pose.turn[i]);
-                shift = pose.shift[i];
-                grow = pose.grow[i];
-                alpha = pose.alpha[i];
-            }
-
+            var p = sampled.Of(binding.slotOfBone[i], bone.restAlpha);
+            if (blending)
+                p = BonePose.Blend(fromPose[i], p, weight);
             var t = bone.transform;
             if (bone.scaled)
-                t.localScale = bone.restScale * (Vector3.One + grow);
+                t.localScale = bone.restScale * (Vector3.One + p.grow);
             if (bone.fade != null)
-                bone.fade.alpha = alpha;
-            if (bone.path.Length > 0)
+                bone.fade.alpha = p.alpha;
+            if (!bone.isRoot)
             {
-                t.SetLocalPositionAndRotation(bone.restPosition + shift, bone.restRotation * turn);
+                t.SetLocalPositionAndRotation(bone.restPosition + p.shift, bone.restRotation * p.turn);
                 continue;
             }
 
             // The figure's own object is also placed by others (spawners, movers), so its motion is
             // laid on top of wherever it is now rather than over a remembered rest.
-            t.SetLocalPositionAndRotation(t.localPosition - rootShift + shift, t.localRotation * Quaternion.Inverse(rootTurn) * turn);
-            rootShift = shift;
-            rootTurn = turn;
+            t.SetLocalPositionAndRotation(t.localPosition - rootShift + p.shift, t.localRotation * Quaternion.Inverse(rootTurn) * p.turn);
+            rootShift = p.shift;
+            rootTurn = p.turn;
         }
     }
 
-    void Sample(AnimatorState s, float time, Pose into)
+    static ClipPose Sampled(AnimatorState s, float time, Binding binding)
     {
-        into.Reset(bones);
         var clip = s.clip;
         var t = time / clip.length;
         t = clip.loop ? t - MathF.Floor(t) : Mathf.Clamp01(t);
-        var map = bindings[clip];
-        for (var c = 0; c < clip.Curves.Count; c++)
-        {
-            var b = map[c];
-            if (b < 0)
-                continue;
-            var curve = clip.Curves[c];
-            var value = curve.Evaluate(t);
-            switch (curve.channel)
-            {
-                case BoneChannel.Rotation:
-                    into.turn[b] += value;
-                    break;
-                case BoneChannel.Position:
-                    into.shift[b] += value;
-                    break;
-                case BoneChannel.Scale:
-                    into.grow[b] += value - Vector3.One;
-                    break;
-                default:
-                    into.alpha[b] = value.X;
-                    break;
-            }
-        }
+        return binding.sampler.At(t);
     }
 
     bool EnsureBound()
@@ -306,18 +274,33 @@ public sealed class Animator : Component
         state = null;
         previous = null;
         bindings.Clear();
+        var boneOfSlot = new Dictionary<AnimationClip, int[]>();
         foreach (var s in c.States)
         {
-            if (bindings.ContainsKey(s.clip))
+            if (boneOfSlot.ContainsKey(s.clip))
                 continue;
-            var map = new int[s.clip.Curves.Count];
-            for (var i = 0; i < map.Length; i++)
-                map[i] = BindCurve(s.clip.Curves[i]);
-            bindings[s.clip] = map;
+            var sampler = s.clip.Sampler;
+            var map = new int[sampler.BoneCount];
+            for (var i = 0; i < s.clip.Curves.Count; i++)
+                map[sampler.SlotOf(i)] = BindCurve(s.clip.Curves[i]);
+            boneOfSlot[s.clip] = map;
         }
 
-        pose.Resize(bones.Count);
-        fromPose.Resize(bones.Count);
+        // Only now are all the bones known that some clip moves.
+        foreach (var (clip, map) in boneOfSlot)
+        {
+            var slotOfBone = new int[bones.Count];
+            Array.Fill(slotOfBone, -1);
+            for (var slot = 0; slot < map.Length; slot++)
+            {
+                if (map[slot] >= 0)
+                    slotOfBone[map[slot]] = slot;
+            }
+
+            bindings[clip] = new Binding(clip.Sampler, slotOfBone);
+        }
+
+        fromPose = new BonePose[bones.Count];
     }
 
     int BindCurve(BoneCurve curve)
@@ -379,6 +362,9 @@ public sealed class Animator : Component
         public readonly Quaternion restRotation = transform.localRotation;
         public readonly Vector3 restScale = transform.localScale;
 
+        /// <summary>The animator's own object, whose motion is laid over wherever others put it.</summary>
+        public readonly bool isRoot = path.Length == 0;
+
         /// <summary>Only bones some clip scales or fades are scaled or faded, so others may do it freely.</summary>
         public bool scaled;
 
@@ -386,29 +372,6 @@ public sealed class Animator : Component
         public float restAlpha = 1f;
     }
 
-    /// <summary>One sampled pose: per bone, Euler turn and shift from rest, growth over its rest scale, alpha.</summary>
-    sealed class Pose
-    {
-        public Vector3[] turn = [];
-        public Vector3[] shift = [];
-        public Vector3[] grow = [];
-        public float[] alpha = [];
-
-        public void Resize(int count)
-        {
-            turn = new Vector3[count];
-            shift = new Vector3[count];
-            grow = new Vector3[count];
-            alpha = new float[count];
-        }
-
-        public void Reset(List<Bone> bones)
-        {
-            Array.Clear(turn);
-            Array.Clear(shift);
-            Array.Clear(grow);
-            for (var i = 0; i < alpha.Length; i++)
-                alpha[i] = bones[i].restAlpha;
-        }
-    }
+    /// <summary>Where a clip's shared poses come from, and the slot of each bone in them (-1 for a bone the clip leaves at rest).</summary>
+    sealed record Binding(ClipSampler sampler, int[] slotOfBone);
 }

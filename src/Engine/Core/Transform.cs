@@ -15,7 +15,13 @@ public sealed class Transform : Component
     Vector3 localScl = Vector3.One;
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
-    bool worldDirty = true;
+    Vector3 worldScl = Vector3.One;
+
+    // The world values are made again on a read when this transform has changed, or its parent's world
+    // values have, since they were last made: moving a parent touches none of the transforms below it.
+    bool localChanged = true;
+    int worldVersion;
+    int parentWorldVersion;
 
     internal Transform()
     {
@@ -118,7 +124,14 @@ public sealed class Transform : Component
     }
 
     /// <summary>World scale, ignoring any skew from rotated non-uniform parents.</summary>
-    public Vector3 lossyScale => parentTransform == null ? localScl : parentTransform.lossyScale * localScl;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            Refresh();
+            return worldScl;
+        }
+    }
 
     public Matrix4x4 localToWorldMatrix
     {
@@ -330,37 +343,38 @@ public sealed class Transform : Component
     {
         parentTransform?.children.Remove(this);
         parentTransform = null;
+        MarkDirty();
     }
 
-    internal void MarkDirty()
-    {
-        // A child is only ever clean after its parent was refreshed, so a dirty transform
-        // already has dirty descendants.
-        if (worldDirty)
-            return;
-        worldDirty = true;
-        foreach (var c in children)
-            c.MarkDirty();
-    }
+    void MarkDirty() => localChanged = true;
 
     void Refresh()
     {
-        if (!worldDirty)
-            return;
-        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
-        if (parentTransform == null)
+        var p = parentTransform;
+        if (p != null)
         {
-            worldMatrix = local;
-            worldRotation = localRot;
+            p.Refresh();
+            if (!localChanged && parentWorldVersion == p.worldVersion)
+                return;
+            worldMatrix = LocalMatrix() * p.worldMatrix;
+            worldRotation = Quaternion.Normalize(p.worldRotation * localRot);
+            worldScl = p.worldScl * localScl;
+            parentWorldVersion = p.worldVersion;
         }
         else
         {
-            worldMatrix = local * parentTransform.localToWorldMatrix;
-            worldRotation = Quaternion.Normalize(parentTransform.rotation * localRot);
+            if (!localChanged)
+                return;
+            worldMatrix = LocalMatrix();
+            worldRotation = localRot;
+            worldScl = localScl;
         }
 
-        worldDirty = false;
+        localChanged = false;
+        worldVersion++;
     }
+
+    Matrix4x4 LocalMatrix() => Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
 
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 }

@@ -147,7 +147,7 @@ public sealed class PhysicsWorld : EngineSystem
             var c = colliders[i]!;
             var shape = c.ToShape();
             var (min, max) = shape.Bounds();
-            snapshot[i] = new Snapshot(c, shape, min, max, c.gameObject.layer, c.isTrigger, c.attachedRigidbody);
+            snapshot[i] = new Snapshot(c, shape, min, max, c.gameObject.layer, c.isTrigger);
         }
 
         if (UseBroadPhase)
@@ -194,7 +194,8 @@ public sealed class PhysicsWorld : EngineSystem
             return;
         if (x.max.X < y.min.X || y.max.X < x.min.X || x.max.Y < y.min.Y || y.max.Y < x.min.Y || x.max.Z < y.min.Z || y.max.Z < x.min.Z)
             return;
-        if (x.collider.gameObject == y.collider.gameObject || (x.body != null && x.body == y.body))
+        // Bodies are looked up only for pairs whose bounds meet, nothing having changed since the snapshot.
+        if (x.collider.gameObject == y.collider.gameObject || SameBody(x.collider, y.collider))
             return;
         if (!x.shape.Overlaps(y.shape))
             return;
@@ -279,7 +280,13 @@ public sealed class PhysicsWorld : EngineSystem
         events.Clear();
     }
 
-    internal readonly record struct Snapshot(Collider collider, WorldShape shape, Vector3 min, Vector3 max, int layer, bool trigger, Rigidbody? body);
+    static bool SameBody(Collider a, Collider b)
+    {
+        var body = a.attachedRigidbody;
+        return body != null && body == b.attachedRigidbody;
+    }
+
+    internal readonly record struct Snapshot(Collider collider, WorldShape shape, Vector3 min, Vector3 max, int layer, bool trigger);
 
     struct Contact(Collider a, Collider b)
     {

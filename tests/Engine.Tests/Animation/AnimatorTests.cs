@@ -246,6 +246,53 @@ public sealed class AnimatorTests : HostTest
     }
 
     [Fact]
+    public void Figures_playing_one_clip_at_more_moments_than_are_shared_each_take_the_pose_of_their_own_moment()
+    {
+        // Every other figure lacks a head, so the same clip moves bones at other places in their lists.
+        var run = Clips.Find("run")!.clip;
+        var figures = new List<(Animator animator, float start)>();
+        for (var k = 0; k < 12; k++)
+        {
+            var (animator, _) = Figure(Clips, withHead: k % 2 == 0);
+            var start = k / 12f;
+            animator.Play("run", 0, start);
+            figures.Add((animator, start));
+        }
+
+        for (var frame = 1; frame <= 3; frame++)
+        {
+            Host.Step(1);
+            foreach (var (animator, start) in figures)
+            {
+                var t = start + frame * 0.05f / run.length;
+                SameRotation(Rotation.Euler(run.Curves[0].Evaluate(t - MathF.Floor(t))), Find(animator, Bones.LegL).localRotation);
+                SameRotation(Rotation.Euler(run.Curves[1].Evaluate(t - MathF.Floor(t))), Find(animator, Bones.LegR).localRotation);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_crossfade_into_the_clip_already_playing_blends_its_two_moments()
+    {
+        var run = Clips.Find("run")!.clip;
+        var (animator, _) = Figure(Clips);
+        animator.Play("run", 0, 0.2f);
+        animator.Update(0f);
+        animator.CrossFade("run", 0.2f, 0, 0.6f);
+        animator.Update(0.1f);
+
+        var from = Rotation.Euler(run.Curves[0].Evaluate(0.4f));
+        var to = Rotation.Euler(run.Curves[0].Evaluate(0.8f));
+        SameRotation(Quaternion.Slerp(from, to, 0.5f), Find(animator, Bones.LegL).localRotation);
+    }
+
+    static void SameRotation(Quaternion expected, Quaternion actual)
+    {
+        var e = Quaternion.Normalize(expected);
+        Assert.True(MathF.Abs(Quaternion.Dot(e, actual)) > 1f - 1e-6f, $"expected {e}, got {actual}");
+    }
+
+    [Fact]
     public void A_steady_crowd_of_animators_allocates_nothing_per_frame()
     {
         for (var i = 0; i < 50; i++)

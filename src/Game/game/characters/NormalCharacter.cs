@@ -20,6 +20,8 @@ public sealed class NormalCharacter : Character, IMove
 
     Rigidbody? body;
     CapsuleCollider? capsule;
+    GameObject? animatedModel;
+    CharacterAnimController? modelAnimation;
 
     public override void Destroy(bool playVfx)
     {
@@ -71,9 +73,17 @@ public sealed class NormalCharacter : Character, IMove
 
     public override void SetAnim(CharacterAnimType animType)
     {
+        // A crowd changes all its members' animations at once: each model's controller is looked up once.
         var model = characterLevelManager?.GetCharacterAtLevel(level);
-        if (model)
-            model!.GetComponent<CharacterAnimController>()?.ChangeAnim(animType);
+        if (!model)
+            return;
+        if (!ReferenceEquals(model, animatedModel))
+        {
+            animatedModel = model;
+            modelAnimation = model!.GetComponent<CharacterAnimController>();
+        }
+
+        modelAnimation?.ChangeAnim(animType);
     }
 
     public void MoveToPosition(Vector3 position) => transform.DoMove(position, moveFromRoadToCellDuration);

@@ -79,6 +79,20 @@ public class CharacterTests
         Assert.Equal("idle", model.GetComponent<Animator>()!.currentState);
     }
 
+    [Fact]
+    public void A_member_that_levels_up_plays_its_animations_on_the_new_level_s_model()
+    {
+        using var crowd = CrowdHost.Start(initial: 1);
+        var member = crowd.Member(0);
+        member.SetAnim(CharacterAnimType.Run);
+        member.SetLevel(4);
+        member.SetAnim(CharacterAnimType.Celebrate);
+        crowd.Host.Step();
+
+        Assert.Equal("celebrate", ModelOf(member).GetComponent<CharacterAnimController>()!.currentAnim);
+        Assert.Equal("celebrate", ModelOf(member).GetComponent<Animator>()!.currentState);
+    }
+
     [Theory]
     [InlineData(3, 3)]
     [InlineData(10, 10)]

@@ -67,6 +67,10 @@ public sealed class CrowdFormation : Component
         var spline = road.spline!;
         var percent = road.percent;
         var members = crowd!.listCharacter;
+
+        // Members stand under the crowd: their local placements come from its inverse, made once for all of them.
+        var toLocalPoint = transform.worldToLocalMatrix;
+        var toLocalTurn = Quaternion.Inverse(transform.rotation);
         for (var i = 0; i < members.Count; i++)
         {
             var member = members[i];
@@ -75,8 +79,16 @@ public sealed class CrowdFormation : Component
             var t = member.transform;
             var height = t.localPosition.Y;
             var s = spline.EvaluateAlong(percent, place.Y);
-            t.position = s.position + s.right * (road.offset.X + place.X) + s.up * (road.offset.Y + height);
-            t.rotation = s.rotation * turn;
+            var position = s.position + s.right * (road.offset.X + place.X) + s.up * (road.offset.Y + height);
+            var rotation = s.rotation * turn;
+            if (t.parent == transform)
+            {
+                t.SetLocalPositionAndRotation(Vector3.Transform(position, toLocalPoint), toLocalTurn * rotation);
+                continue;
+            }
+
+            t.position = position;
+            t.rotation = rotation;
         }
     }
 
