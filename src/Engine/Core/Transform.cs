@@ -17,6 +17,9 @@ public sealed class Transform : Component
     Quaternion worldRotation = Quaternion.Identity;
     bool worldDirty = true;
 
+    /// <summary>Its object's own active flag, kept with the transform so a parent switching on or off passes its inactive children by without reading their objects.</summary>
+    internal bool selfActive = true;
+
     internal Transform()
     {
     }
