@@ -113,9 +113,7 @@ public class CharacterTests
         foreach (var level in levels)
             member.SetLevel(level);
 
-        var models = member.characterLevelManager!.listLevel;
-        for (var i = 0; i < models.Count; i++)
-            Assert.Equal(i == shown, models[i].activeSelf);
+        AssertShowsOnly(member, shown, static m => m.activeSelf);
     }
 
     [Theory]
@@ -134,12 +132,18 @@ public class CharacterTests
         var again = (NormalCharacter)crowd.Crowd.AddCharacterAtPosition(Vector3.Zero, CharacterType.Melee, handedOutAt)!;
 
         Assert.Same(member, again);
-        var models = again.characterLevelManager!.listLevel;
-        for (var i = 0; i < models.Count; i++)
-            Assert.Equal(i == handedOutAt, models[i].activeInHierarchy);
+        AssertShowsOnly(again, handedOutAt, static m => m.activeInHierarchy);
         Assert.Equal("idle", ModelOf(again).GetComponent<CharacterAnimController>()!.currentAnim);
         crowd.Host.Step();
         Assert.Equal(handedOutAt, again.level);
+    }
+
+    // Which of the member's level models the given state holds for: the one at that index, and none other.
+    static void AssertShowsOnly(NormalCharacter member, int shown, Func<GameObject, bool> state)
+    {
+        var models = member.characterLevelManager!.listLevel;
+        for (var i = 0; i < models.Count; i++)
+            Assert.Equal(i == shown, state(models[i]));
     }
 
     [Theory]
