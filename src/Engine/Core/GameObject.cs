@@ -7,7 +7,6 @@ namespace Engine;
 public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> components = new(4);
-    bool selfActive = true;
 
     public GameObject()
         : this("GameObject")
@@ -49,7 +48,7 @@ public sealed class GameObject : EngineObject
     /// <summary>The latest started of the routines of this object's components that have not ended, chained to the others, so deactivation stops just these.</summary>
     internal Coroutine? Routines { get; set; }
 
-    public bool activeSelf => selfActive;
+    public bool activeSelf => transform.selfActive;
 
     /// <summary>True when this object and every ancestor are active.</summary>
     public bool activeInHierarchy { get; internal set; } = true;
@@ -59,9 +58,9 @@ public sealed class GameObject : EngineObject
     /// <summary>Activates or deactivates the object; children follow in the hierarchy.</summary>
     public void SetActive(bool value)
     {
-        if (selfActive == value || !IsAlive)
+        if (transform.selfActive == value || !IsAlive)
             return;
-        selfActive = value;
+        transform.selfActive = value;
         EngineHost.Require().World.Lifecycle.RefreshActive(this);
     }
 
@@ -182,5 +181,5 @@ public sealed class GameObject : EngineObject
         return go;
     }
 
-    internal void SetActiveSelfRaw(bool value) => selfActive = value;
+    internal void SetActiveSelfRaw(bool value) => transform.selfActive = value;
 }

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Engine;
 
@@ -172,7 +174,25 @@ internal sealed class Lifecycle
     {
         var parent = go.transform.parent;
         var shouldBeActive = go.activeSelf && (parent == null || parent.gameObject.activeInHierarchy);
+        if (go.activeInHierarchy == shouldBeActive)
+            return;
+        Prefetch(go);
         Apply(go, shouldBeActive);
+    }
+
+    // An object, its component list, its transform and its first components lie next to one another in
+    // memory, as the cloner makes them in one go. A pooled figure switched on or off after a while is no
+    // longer in the cache: asking for each child's neighbourhood as soon as it is found lets the memory
+    // fetch the children together instead of one after another, which is most of the cost of switching.
+    const int PrefetchBytes = 512;
+
+    static unsafe void Prefetch(GameObject go)
+    {
+        if (!Sse.IsSupported)
+            return;
+        var start = (byte*)Unsafe.As<GameObject, nint>(ref go);
+        for (var offset = 0; offset < PrefetchBytes; offset += 64)
+            Sse.Prefetch0(start + offset);
     }
 
     void Apply(GameObject go, bool active)
@@ -202,13 +222,19 @@ internal sealed class Lifecycle
         // A copy, since the calls below may reparent children: on one shared stack, so a crowd changing
         // state does not allocate. A child that would not change (an inactive one under a parent going
         // active or inactive) is left out; any later change to it goes through its own refresh.
-        var children = go.transform.Children;
+        var transform = go.transform;
         var start = applyStack.Count;
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < transform.childCount; i++)
         {
-            var child = children[i].gameObject;
-            if (child.activeInHierarchy != (active && child.activeSelf))
-                applyStack.Add(child);
+            // A child switched off itself stays off whichever way its parent goes.
+            var t = transform.GetChild(i);
+            if (!t.selfActive)
+                continue;
+            var child = t.gameObject;
+            if (child.activeInHierarchy == active)
+                continue;
+            Prefetch(child);
+            applyStack.Add(child);
         }
 
         var end = applyStack.Count;
@@ -218,7 +244,7 @@ internal sealed class Lifecycle
             {
                 // A child that a call above moved elsewhere was refreshed under its new parent.
                 var child = applyStack[i];
-                if (child.transform.parent == go.transform)
+                if (child.transform.parent == transform)
                     Apply(child, active && child.activeSelf);
             }
         }

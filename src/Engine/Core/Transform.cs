@@ -23,6 +23,9 @@ public sealed class Transform : Component
     int worldVersion;
     int parentWorldVersion;
 
+    /// <summary>Its object's own active flag, kept with the transform so a parent switching on or off passes its inactive children by without reading their objects.</summary>
+    internal bool selfActive = true;
+
     internal Transform()
     {
     }

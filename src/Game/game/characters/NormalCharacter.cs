@@ -137,7 +137,10 @@ public sealed class NormalCharacter : Character, IMove
             {
                 started = false;
                 Current = null;
-                character.characterPool?.PutIn(character);
+
+                // Its model goes back on behind the hidden member, so handing it out again shows it in one pass.
+                if (character.characterPool?.PutIn(character) == true)
+                    character.characterLevelManager?.SetLevel(character.level);
                 return false;
             }
 

@@ -114,6 +114,53 @@ public class CharacterTests
     }
 
     [Theory]
+    [InlineData(new[] { 3, 7 }, 7)]
+    [InlineData(new[] { 3, 3 }, 3)]
+    [InlineData(new[] { 5, -1, 2 }, 2)]
+    [InlineData(new[] { 4, 11, -1 }, -1)]
+    [InlineData(new[] { -1, 0 }, 0)]
+    public void After_several_changes_of_level_only_the_last_ones_model_shows(int[] levels, int shown)
+    {
+        using var crowd = CrowdHost.Start(initial: 1);
+        var member = (NormalCharacter)crowd.Member(0);
+
+        foreach (var level in levels)
+            member.SetLevel(level);
+
+        AssertShowsOnly(member, shown, static m => m.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 4)]
+    [InlineData(6, 2)]
+    public void A_member_back_from_its_death_is_handed_out_showing_just_its_new_level(int diedAt, int handedOutAt)
+    {
+        using var crowd = CrowdHost.Start(initial: 1);
+        var member = (NormalCharacter)crowd.Member(0);
+        member.SetLevel(diedAt);
+        crowd.Crowd.DestroyCharacters(1, useVfx: true);
+        crowd.Host.AdvanceSeconds(1f);
+        Assert.False(member.gameObject.activeSelf);
+
+        var again = (NormalCharacter)crowd.Crowd.AddCharacterAtPosition(Vector3.Zero, CharacterType.Melee, handedOutAt)!;
+
+        Assert.Same(member, again);
+        AssertShowsOnly(again, handedOutAt, static m => m.activeInHierarchy);
+        Assert.Equal("idle", ModelOf(again).GetComponent<CharacterAnimController>()!.currentAnim);
+        crowd.Host.Step();
+        Assert.Equal(handedOutAt, again.level);
+    }
+
+    // Which of the member's level models the given state holds for: the one at that index, and none other.
+    static void AssertShowsOnly(NormalCharacter member, int shown, Func<GameObject, bool> state)
+    {
+        var models = member.characterLevelManager!.listLevel;
+        for (var i = 0; i < models.Count; i++)
+            Assert.Equal(i == shown, state(models[i]));
+    }
+
+    [Theory]
     [InlineData(0.5f, 0f)]
     [InlineData(0.75f, 0f)]
     [InlineData(2f, 1.25f)]

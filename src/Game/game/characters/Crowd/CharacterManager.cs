@@ -121,9 +121,12 @@ public sealed class CharacterManager : Component
         }
 
         var old = CharacterNumber;
-        var character = pool.GetOut();
-        character.id = CountText(old + 1);
+        // The level's model is chosen while the member is still hidden, so switching it on is one pass
+        // over what shows, not the member and then its model (or a model shown and hidden again).
+        var character = pool.GetOut(false);
         character.SetLevel(level);
+        character.gameObject.SetActive(true);
+        character.id = CountText(old + 1);
         character.characterPool = pool;
         character.transform.SetParent(transform, true);
         character.transform.position = position;
