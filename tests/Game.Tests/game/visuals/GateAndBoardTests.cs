@@ -93,9 +93,46 @@ public sealed class GateAndBoardTests
         GateVisuals.SetGain(gate, false);
         Assert.Equal(GateVisuals.LossColor.WithAlpha(panel.color.a), panel.color);
         var label = gate.transform.Find("Label")!.GetComponent<GlyphLabel>()!;
-        var before = label.GetComponent<MeshRenderer>()!.mesh!;
         label.text = "÷3";
-        Assert.NotSame(before, label.GetComponent<MeshRenderer>()!.mesh);
+        AssertShows(label, "÷3");
+    }
+
+    [Fact]
+    public void A_label_shows_each_new_text_in_its_own_mesh_and_allocates_nothing_for_texts_no_longer_than_it_has_shown()
+    {
+        using var host = EngineHost.CreateHeadless(GameHost.Options);
+        var label = new GameObject("Badge").AddComponent<GlyphLabel>();
+        var texts = new string[1000];
+        for (var i = 0; i < texts.Length; i++)
+            texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var text in texts)
+            label.text = text;
+        var mesh = label.GetComponent<MeshRenderer>()!.mesh;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = texts.Length - 1; i >= 0; i--)
+            label.text = texts[i];
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(mesh, label.GetComponent<MeshRenderer>()!.mesh);
+
+        // Back from the widest count to a short one: the room left over draws nothing.
+        foreach (var text in new[] { "8", "1", "0", "117", "" })
+        {
+            label.text = text;
+            AssertShows(label, text);
+        }
+    }
+
+    /// <summary>The label's mesh draws exactly what a fresh label of that text does; whatever room is left over is empty.</summary>
+    static void AssertShows(GlyphLabel label, string text)
+    {
+        var shown = label.GetComponent<MeshRenderer>()!.mesh!;
+        var fresh = Glyphs.Label(text, label.height, label.fill, label.outline);
+        Assert.Equal(fresh.vertices, shown.vertices.Take(fresh.vertices.Length));
+        Assert.Equal(fresh.colors!, shown.colors!.Take(fresh.vertices.Length));
+        Assert.Equal(fresh.triangles, shown.triangles.Take(fresh.triangles.Length));
+        Assert.All(shown.triangles.Skip(fresh.triangles.Length), index => Assert.Equal(0, index));
+        Assert.All(shown.vertices.Skip(fresh.vertices.Length), v => Assert.Equal(System.Numerics.Vector3.Zero, v));
     }
 
     [Fact]

@@ -2,11 +2,12 @@ using Engine;
 
 namespace Game.Visuals;
 
-/// <summary>A 3-D text label in the stroke font (gates, the crowd badge); setting <see cref="text"/> to a new text rebuilds its mesh.</summary>
+/// <summary>A 3-D text label in the stroke font (gates, the crowd badge); setting <see cref="text"/> to a new text lays it out again in the label's own mesh.</summary>
 public sealed class GlyphLabel : Component
 {
     string shown = string.Empty;
     MeshRenderer? meshRenderer;
+    Mesh? mesh;
 
     public float height = 1f;
     public Color fill = Color.white;
@@ -28,6 +29,8 @@ public sealed class GlyphLabel : Component
     public void Rebuild()
     {
         meshRenderer ??= GetComponent<MeshRenderer>() ?? gameObject.AddComponent<MeshRenderer>();
-        meshRenderer.mesh = Glyphs.Label(shown, height, fill, outline);
+        mesh ??= new Mesh { name = "Label", closed = true };
+        Glyphs.Relabel(mesh, shown, height, fill, outline);
+        meshRenderer.mesh = mesh;
     }
 }

@@ -29,8 +29,22 @@ public static class Glyphs
     /// </summary>
     public static Mesh Label(string text, float height, Color fill, Color outline, float depth = 0.12f)
     {
-        // Each glyph's bars are baked once per look; a label only lays them side by side, so the crowd
-        // badge, which shows a new count in every frame the crowd changes, allocates just its mesh.
+        var mesh = new Mesh { name = "Label " + text, closed = true };
+        Lay(mesh, text, height, fill, outline, depth, reuse: false);
+        return mesh;
+    }
+
+    /// <summary>
+    /// Lays <paramref name="text"/> into <paramref name="mesh"/> as <see cref="Label"/> would, in arrays it keeps while
+    /// they are large enough: a label that changes in every frame the crowd does allocates nothing once it has shown
+    /// its longest text. Room left over holds empty triangles at the origin.
+    /// </summary>
+    public static void Relabel(Mesh mesh, string text, float height, Color fill, Color outline, float depth = 0.12f) =>
+        Lay(mesh, text, height, fill, outline, depth, reuse: true);
+
+    static void Lay(Mesh mesh, string text, float height, Color fill, Color outline, float depth, bool reuse)
+    {
+        // Each glyph's bars are baked once per look; a label only lays them side by side.
         var scale = height / Height;
         var width = 0f;
         int vertexCount = 0, indexCount = 0;
@@ -49,15 +63,16 @@ public static class Glyphs
             width += WidthOf(c);
         }
 
-        var mesh = new Mesh
+        if (!reuse || mesh.vertices.Length < vertexCount || mesh.colors == null)
         {
-            name = "Label " + text,
-            closed = true,
-            vertices = new Vector3[vertexCount],
-            normals = new Vector3[vertexCount],
-            colors = new Color[vertexCount],
-            triangles = new ushort[indexCount],
-        };
+            mesh.vertices = new Vector3[vertexCount];
+            mesh.normals = new Vector3[vertexCount];
+            mesh.colors = new Color[vertexCount];
+        }
+
+        if (!reuse || mesh.triangles.Length < indexCount)
+            mesh.triangles = new ushort[indexCount];
+
         var x = -width / 2f;
         int vertexAt = 0, indexAt = 0;
         foreach (var raw in text)
@@ -78,7 +93,11 @@ public static class Glyphs
             x += WidthOf(c);
         }
 
-        return mesh;
+        Array.Clear(mesh.vertices, vertexAt, mesh.vertices.Length - vertexAt);
+        Array.Clear(mesh.normals, vertexAt, mesh.normals.Length - vertexAt);
+        Array.Clear(mesh.colors, vertexAt, mesh.colors.Length - vertexAt);
+        Array.Clear(mesh.triangles, indexAt, mesh.triangles.Length - indexAt);
+        mesh.MarkChanged();
     }
 
     // One glyph's bars with its left edge at the origin, in the label's size and colours.
