@@ -1,7 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 
 namespace Engine;
 
@@ -176,23 +174,7 @@ internal sealed class Lifecycle
         var shouldBeActive = go.activeSelf && (parent == null || parent.gameObject.activeInHierarchy);
         if (go.activeInHierarchy == shouldBeActive)
             return;
-        Prefetch(go);
         Apply(go, shouldBeActive);
-    }
-
-    // An object, its component list, its transform and its first components lie next to one another in
-    // memory, as the cloner makes them in one go. A pooled figure switched on or off after a while is no
-    // longer in the cache: asking for each child's neighbourhood as soon as it is found lets the memory
-    // fetch the children together instead of one after another, which is most of the cost of switching.
-    const int PrefetchBytes = 512;
-
-    static unsafe void Prefetch(GameObject go)
-    {
-        if (!Sse.IsSupported)
-            return;
-        var start = (byte*)Unsafe.As<GameObject, nint>(ref go);
-        for (var offset = 0; offset < PrefetchBytes; offset += 64)
-            Sse.Prefetch0(start + offset);
     }
 
     void Apply(GameObject go, bool active)
@@ -233,7 +215,6 @@ internal sealed class Lifecycle
             var child = t.gameObject;
             if (child.activeInHierarchy == active)
                 continue;
-            Prefetch(child);
             applyStack.Add(child);
         }
 

@@ -33,9 +33,7 @@ public sealed class CrowdFormation : Component
     {
         if (Road is not { } road)
             return default;
-        var toWorld = transform.localToWorldMatrix;
-        var toLocal = Matrix4x4.Invert(toWorld, out var inverse) ? inverse : Matrix4x4.Identity;
-        return new CrowdRoom(toLocal, toWorld, road.offset.X, halfWidth, behind, ahead);
+        return new CrowdRoom(transform.worldToLocalMatrix, transform.localToWorldMatrix, road.offset.X, halfWidth, behind, ahead);
     }
 
     /// <summary>Gives a member its place in the crowd from where it stands beside the player, brought within the bounds.</summary>

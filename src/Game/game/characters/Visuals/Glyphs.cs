@@ -30,7 +30,7 @@ public static class Glyphs
     public static Mesh Label(string text, float height, Color fill, Color outline, float depth = 0.12f)
     {
         var mesh = new Mesh { name = "Label " + text, closed = true };
-        Lay(mesh, text, height, fill, outline, depth, reuse: false);
+        Relabel(mesh, text, height, fill, outline, depth);
         return mesh;
     }
 
@@ -39,10 +39,7 @@ public static class Glyphs
     /// they are large enough: a label that changes in every frame the crowd does allocates nothing once it has shown
     /// its longest text. Room left over holds empty triangles at the origin.
     /// </summary>
-    public static void Relabel(Mesh mesh, string text, float height, Color fill, Color outline, float depth = 0.12f) =>
-        Lay(mesh, text, height, fill, outline, depth, reuse: true);
-
-    static void Lay(Mesh mesh, string text, float height, Color fill, Color outline, float depth, bool reuse)
+    public static void Relabel(Mesh mesh, string text, float height, Color fill, Color outline, float depth = 0.12f)
     {
         // Each glyph's bars are baked once per look; a label only lays them side by side.
         var scale = height / Height;
@@ -63,14 +60,14 @@ public static class Glyphs
             width += WidthOf(c);
         }
 
-        if (!reuse || mesh.vertices.Length < vertexCount || mesh.colors == null)
+        if (mesh.vertices.Length < vertexCount || mesh.colors == null)
         {
             mesh.vertices = new Vector3[vertexCount];
             mesh.normals = new Vector3[vertexCount];
             mesh.colors = new Color[vertexCount];
         }
 
-        if (!reuse || mesh.triangles.Length < indexCount)
+        if (mesh.triangles.Length < indexCount)
             mesh.triangles = new ushort[indexCount];
 
         var x = -width / 2f;
