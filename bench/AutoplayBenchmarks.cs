@@ -77,7 +77,7 @@ internal static class AutoplaySessions
         Debug.ConsoleEnabled = false;
         output.WriteLine("load average at the start: " + File.ReadAllText("/proc/loadavg").Trim());
         using var game = Start(window, out var hands);
-        var phases = new LevelPhaseFrames();
+        using var phases = new LevelPhaseFrames();
         hands.Watch = phases;
         for (var played = 1; played <= levels; played++)
         {

@@ -17,9 +17,12 @@ namespace Bench;
 /// level, its phase and what could be seen of it: a change of phase, collections and allocation, processor
 /// time, the crowd growing or shrinking.
 /// </summary>
-internal sealed class LevelPhaseFrames : IFrameWatch
+internal sealed class LevelPhaseFrames : IFrameWatch, IDisposable
 {
     public const double SpikeMs = 50d;
+
+    // A compile this long on the game's thread is named in the level's figures.
+    const double NamedCompileMs = 2d;
 
     // The processor-time clocks of clock_gettime: the whole process, and the calling thread.
     const int ProcessClock = 2;
@@ -32,6 +35,10 @@ internal sealed class LevelPhaseFrames : IFrameWatch
     readonly Frames[] session = Frames.PerPhase(Names.Length);
     readonly Frames loads = new();
     readonly List<string> spikes = new();
+    readonly MainThreadCompiles compiles = new();
+    readonly List<(DateTime From, DateTime To)> playFrames = new();
+    DateTime levelStart = DateTime.UtcNow;
+    DateTime frameStart;
     int playSpikes;
     int ownSpikes;
     int phase = Load;
@@ -59,6 +66,7 @@ internal sealed class LevelPhaseFrames : IFrameWatch
         mainCpu = CpuMs(ThreadClock);
         allCpu = CpuMs(ProcessClock);
         allocated = GC.GetAllocatedBytesForCurrentThread();
+        frameStart = DateTime.UtcNow;
     }
 
     public void After(double ms, bool loading)
@@ -66,6 +74,8 @@ internal sealed class LevelPhaseFrames : IFrameWatch
         var main = CpuMs(ThreadClock) - mainCpu;
         var now = loading ? Load : PhaseNow();
         (loading ? loads : level[now]).Add(ms, main);
+        if (!loading)
+            playFrames.Add((frameStart, DateTime.UtcNow));
         if (ms > SpikeMs)
             spikes.Add(Spike(ms, main, now));
         phase = now;
@@ -86,6 +96,7 @@ internal sealed class LevelPhaseFrames : IFrameWatch
         foreach (var spike in spikes)
             output.WriteLine("    " + spike);
         spikes.Clear();
+        output.WriteLine(CompilesInPlay());
         playSpikes = ownSpikes = 0;
         loads.Clear();
     }
@@ -102,6 +113,48 @@ internal sealed class LevelPhaseFrames : IFrameWatch
         }
 
         output.WriteLine(all.Line("every phase"));
+    }
+
+    public void Dispose() => compiles.Dispose();
+
+    // What the runtime compiled on the game's thread in the level's frames outside the map load.
+    string CompilesInPlay()
+    {
+        var now = DateTime.UtcNow;
+        var total = 0d;
+        var count = 0;
+        var named = new List<string>();
+        foreach (var compile in compiles.Take(levelStart, now))
+        {
+            if (!InPlayFrame(compile.Ended))
+                continue;
+            total += compile.Ms;
+            count++;
+            if (compile.Ms >= NamedCompileMs)
+                named.Add(string.Create(CultureInfo.InvariantCulture, $"{compile.Method} ({compile.Tier}) {compile.Ms:F1} ms"));
+        }
+
+        levelStart = now;
+        playFrames.Clear();
+        var line = string.Create(CultureInfo.InvariantCulture, $"  compiled on the game's thread outside the map load: {count} methods, {total:F1} ms");
+        return named.Count == 0 ? line : line + $"; {NamedCompileMs} ms or more: " + string.Join(", ", named);
+    }
+
+    bool InPlayFrame(DateTime at)
+    {
+        int lo = 0, hi = playFrames.Count - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (at < playFrames[mid].From)
+                hi = mid - 1;
+            else if (at >= playFrames[mid].To)
+                lo = mid + 1;
+            else
+                return true;
+        }
+
+        return false;
     }
 
     string Spike(double ms, double main, int now)

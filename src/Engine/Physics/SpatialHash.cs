@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -20,6 +21,9 @@ internal sealed class SpatialHash
     int entryCount;
     int shapeCount;
 
+    // Each call loops over every shape: left to the runtime's tiers, its first calls would stop the frame
+    // for milliseconds to compile it again mid-loop, once per tier, well into a level.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build(ReadOnlySpan<PhysicsWorld.Snapshot> shapes)
     {
         heads.Clear();
@@ -48,6 +52,7 @@ internal sealed class SpatialHash
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ForEachCandidate(PhysicsWorld world)
     {
         foreach (var (cell, layers) in layersInCell)

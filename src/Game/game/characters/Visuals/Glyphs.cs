@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Game.Visuals;
@@ -39,6 +40,9 @@ public static class Glyphs
     /// they are large enough: a label that changes in every frame the crowd does allocates nothing once it has shown
     /// its longest text. Room left over holds empty triangles at the origin.
     /// </summary>
+    // Called once per count change, each call copying thousands of vertices: left to the runtime's tiers,
+    // it was compiled again mid-loop on the twentieth or so change, in the frame a gate doubled the crowd.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Relabel(Mesh mesh, string text, float height, Color fill, Color outline, float depth = 0.12f)
     {
         // Each glyph's bars are baked once per look; a label only lays them side by side.
